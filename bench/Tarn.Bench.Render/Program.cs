@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Tarn.Engine.Raylib;
-using Tarn.Engine.Rendering;
+using Tarn.Engine.Rendering.Frames;
 using RL = Raylib_cs.Raylib;
 
 namespace Tarn.Bench.Render;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tarn.Engine.Rendering;
+using Tarn.Engine.Rendering.Frames;
 
 namespace Tarn.Bench.Render;
 

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Tarn.Engine.Rendering;
+using Tarn.Engine.Rendering.Frames;
 
 namespace Tarn.Engine.Raylib;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Tarn.Engine.Rendering;
+using Tarn.Engine.Rendering.Frames;
 
 namespace Tarn.Engine.Raylib;
 

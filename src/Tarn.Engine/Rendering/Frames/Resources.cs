@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tarn.Engine.Rendering;
+namespace Tarn.Engine.Rendering.Frames;
 
 /// <summary>
 /// Mesh geometry built by code, in the game's left-handed world. Front faces wind clockwise

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Tarn.Engine.Rendering;
+namespace Tarn.Engine.Rendering.Frames;
 
 /// <summary>
 /// A growable array that is cleared, never re-created, so a frame description can be refilled

@@ -1,4 +1,4 @@
-namespace Tarn.Engine.Rendering;
+namespace Tarn.Engine.Rendering.Frames;
 
 /// <summary>
 /// Built-in unit primitives, all centred on the origin in their local space:

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tarn.Engine.Rendering;
+namespace Tarn.Engine.Rendering.Frames;
 
 // Conventions of this description (the backend converts; see Tarn.Engine.Raylib.Handedness):
 // - World space is left-handed: x right, y up, z forward. Rotations are System.Numerics quaternions;
