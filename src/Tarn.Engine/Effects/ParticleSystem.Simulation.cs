@@ -81,13 +81,14 @@ public sealed partial class ParticleSystem
             float to = MathF.Min(from + remaining, duration);
             float used = to - from;
             remaining -= used;
-            FireBursts(from, to, includeFrom: _firstStep || from == 0f);
+            // particles born part way through the step have already lived the rest of it
+            FireBursts(from, to, includeFrom: _firstStep || from == 0f, later: remaining);
             _firstStep = false;
 
             _emitCarry += MathF.Max(EmissionRate, 0f) * used;
             int n = (int)_emitCarry;
             _emitCarry -= n;
-            Spawn(n);
+            if (n > 0) Spawn(n, remaining + used * (n - 1f) / n, remaining);
 
             _cycleTime = to;
             if (to < duration) break;
@@ -97,16 +98,23 @@ public sealed partial class ParticleSystem
         }
     }
 
-    private void FireBursts(float from, float to, bool includeFrom)
+    private void FireBursts(float from, float to, bool includeFrom, float later)
     {
         foreach (var b in Bursts)
         {
             bool after = includeFrom ? b.Time >= from : b.Time > from;
-            if (after && b.Time < to) Spawn(b.Count);
+            if (after && b.Time < to)
+            {
+                float age = to - b.Time + later;
+                Spawn(b.Count, age, age);
+            }
         }
     }
 
-    private void Spawn(int n)
+    private void Spawn(int n) => Spawn(n, 0f, 0f);
+
+    /// <summary>Emits n particles whose ages run from <paramref name="ageFirst"/> to <paramref name="ageLast"/>.</summary>
+    private void Spawn(int n, float ageFirst, float ageLast)
     {
         if (n <= 0) return;
         if (!_seeded)
@@ -118,10 +126,13 @@ public sealed partial class ParticleSystem
         var t = Transform;
         var size = SizeOverLifetime;
         var color = ColorOverLifetime;
+        var g = new Vector3(0f, -Gravity * GravityModifier, 0f);
+        if (!world && g != Vector3.Zero) g = t.InverseTransformDirection(g);
         for (int i = 0; i < n && _count < _particles.Length; i++)
         {
             float life = StartLifetime.Sample(ref _rng);
-            if (!(life > 0f)) continue;
+            float age = n > 1 ? ageFirst + (ageLast - ageFirst) * i / (n - 1f) : ageFirst;
+            if (!(life > age)) continue;
             ShapePoint(out var pos, out var dir);
             if (world)
             {
@@ -131,11 +142,16 @@ public sealed partial class ParticleSystem
             ref var p = ref _particles[_count++];
             p.Position = pos;
             p.Velocity = dir * StartSpeed.Sample(ref _rng);
-            p.Age = 0f;
+            p.Age = age;
             p.Lifetime = life;
             p.StartSize = StartSize.Sample(ref _rng);
             p.StartColor = StartColor;
             p.Seed = _rng.NextFloat();
+            if (age > 0f)
+            {
+                p.Velocity += g * age;
+                p.Position += p.Velocity * age;
+            }
             Shade(ref p, size, color);
         }
     }
