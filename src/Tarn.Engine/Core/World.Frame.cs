@@ -25,7 +25,7 @@ public sealed partial class World
         try
         {
             Clock.BeginFrame(deltaTime, realDeltaTime < 0 ? deltaTime : realDeltaTime);
-            foreach (var s in _systems) RunSystem(s, 0);
+            RunSystems(0);
 
             RunStarts();
             int steps = Clock.TakePhysicsSteps();
@@ -35,7 +35,7 @@ public sealed partial class World
                 try
                 {
                     RunList(_physicsList, CallbackMask.PhysicsStep);
-                    foreach (var s in _systems) RunSystem(s, 1);
+                    RunSystems(1);
                 }
                 finally { Clock.InPhysicsStep = false; }
             }
@@ -46,15 +46,15 @@ public sealed partial class World
             Resources.CompletePending();
             MainContext.Pump();
             RunList(_lateList, CallbackMask.LateUpdate);
-            foreach (var s in _systems) RunSystem(s, 2);
-            foreach (var s in _systems) RunSystem(s, 3);
+            RunSystems(2);
+            RunSystems(3);
             if (!GuiDrawnByRenderer) RunGuiPass();
 
             ProcessDestruction();
             CompactLists();
             Scenes.ProcessPendingLoads();
             ProcessDestruction();
-            foreach (var s in _systems) RunSystem(s, 4);
+            RunSystems(4);
         }
         finally
         {
@@ -109,6 +109,12 @@ public sealed partial class World
             }
             catch (Exception ex) { ReportFailure(ex, c, which.ToString()); }
         }
+    }
+
+    // by index: a component enabled inside a system phase may add a system (it runs at the end of that pass)
+    private void RunSystems(int phase)
+    {
+        for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], phase);
     }
 
     private static void RunSystem(WorldSystem s, int phase)

@@ -1,4 +1,5 @@
 using Tarn.Engine.Core;
+using Tarn.Engine.Input;
 
 namespace Tarn.Engine.Hosting;
 
@@ -8,18 +9,21 @@ namespace Tarn.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost
 {
-    public HeadlessHost(World world, float frameTime = 1f / 60f)
+    public HeadlessHost(World world, float frameTime = 1f / 60f, ScriptedInputSource? input = null)
     {
         if (!(frameTime > 0f)) throw new ArgumentOutOfRangeException(nameof(frameTime));
         World = world;
         FrameTime = frameTime;
+        Input = input ?? new ScriptedInputSource();
+        var system = world.GetSystem<InputSystem>() ?? world.AddSystem(new InputSystem());
+        system.Source = Input;
     }
 
     /// <summary>Makes a new world, lets <paramref name="boot"/> build the root scene in it, and hosts it.</summary>
-    public static HeadlessHost Start(Action<World> boot, float frameTime = 1f / 60f)
+    public static HeadlessHost Start(Action<World> boot, float frameTime = 1f / 60f, ScriptedInputSource? input = null)
     {
         var world = new World();
-        var host = new HeadlessHost(world, frameTime);
+        var host = new HeadlessHost(world, frameTime, input);
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(world.MainContext);
         try { boot(world); }
@@ -28,6 +32,9 @@ public sealed class HeadlessHost
     }
 
     public World World { get; }
+
+    /// <summary>The scripted input the world reads each frame.</summary>
+    public ScriptedInputSource Input { get; }
 
     public float FrameTime { get; set; }
 
