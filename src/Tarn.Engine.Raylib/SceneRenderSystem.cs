@@ -1,0 +1,171 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Tarn.Engine.Core;
+using Tarn.Engine.Effects;
+using Tarn.Engine.Rendering;
+using EngineColor = Tarn.Engine.Rendering.Color;
+
+namespace Tarn.Engine.Raylib;
+
+/// <summary>
+/// The world's drawing point in the window: fills one reused frame description from the render
+/// scene (camera, lights, meshes, particles, trails), lets UI passes add their commands, and draws it.
+/// </summary>
+public sealed class SceneRenderSystem : WorldSystem
+{
+    private readonly RaylibRenderer _renderer;
+    private readonly RaylibWindow _window;
+    private readonly RenderFrame _frame = new();
+    private readonly ConditionalWeakTable<Mesh, MeshEntry> _meshes = new();
+    private readonly ConditionalWeakTable<Texture, TextureEntry> _textures = new();
+    private Vector3[] _trailScratch = new Vector3[64];
+
+    private sealed class MeshEntry { public int Id; public int Version; }
+    private sealed class TextureEntry { public int Id; public int Version; }
+
+    public SceneRenderSystem(RaylibRenderer renderer, RaylibWindow window)
+    {
+        _renderer = renderer;
+        _window = window;
+    }
+
+    /// <summary>UI layers that add their draw commands after the 3D scene, in order.</summary>
+    public List<Action<RenderFrame>> UiPasses { get; } = new();
+
+    public RenderFrame LastFrame => _frame;
+
+    public RaylibRenderer Renderer => _renderer;
+
+    public override void Render()
+    {
+        var scene = RenderScene.Of(World);
+        scene.SetScreenSize(_window.Width, _window.Height);
+        _frame.Clear();
+        FillCamera(scene);
+        FillLights(scene);
+        FillMeshes(scene);
+        FillEffects(scene);
+        foreach (var pass in UiPasses) pass(_frame);
+        _renderer.Render(_frame, _window.Width, _window.Height);
+    }
+
+    private void FillCamera(RenderScene scene)
+    {
+        var cam = scene.MainCamera;
+        if (cam is null) { _frame.Camera = CameraDesc.Default; return; }
+        _frame.Camera = new CameraDesc
+        {
+            Position = cam.Transform.Position,
+            Rotation = cam.Transform.Rotation,
+            FieldOfViewY = cam.FieldOfView,
+            Near = cam.NearClip,
+            Far = cam.FarClip,
+            ClearColor = ToVector(cam.BackgroundColor),
+        };
+    }
+
+    private void FillLights(RenderScene scene)
+    {
+        bool sun = false;
+        _frame.Ambient = new Vector3(0.35f, 0.37f, 0.42f);
+        foreach (var l in scene.Lights)
+        {
+            if (l.Type == LightType.Directional)
+            {
+                if (sun) continue;
+                sun = true;
+                _frame.Sun = new DirectionalLightDesc { Direction = l.Transform.Forward, Color = ToRgb(l.Color), Intensity = l.Intensity };
+            }
+            else if (_frame.PointLights.Count < RenderFrame.MaxPointLights)
+                _frame.AddPointLight(l.Transform.Position, ToRgb(l.Color), l.Range, l.Intensity);
+        }
+        if (!sun)
+            _frame.Sun = new DirectionalLightDesc { Direction = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f)), Color = Vector3.One, Intensity = 0.9f };
+    }
+
+    private void FillMeshes(RenderScene scene)
+    {
+        foreach (var r in scene.Renderers)
+        {
+            if (r.Mesh is null) continue;
+            var handle = MeshHandle.Custom(MeshId(r.Mesh));
+            var m = r.Material;
+            ref var inst = ref _frame.AddMesh(handle, r.Transform.LocalToWorld, ToVector(m.Color), r.Static);
+            inst.Emission = ToRgb(m.Emission);
+            inst.Transparent = m.Transparent || m.Color.A < 0.999f;
+            inst.TextureId = m.Texture is null ? 0 : TextureId(m.Texture);
+        }
+    }
+
+    private void FillEffects(RenderScene scene)
+    {
+        foreach (var e in scene.Effects)
+        {
+            if (e is ParticleSystem ps)
+            {
+                var toWorld = ps.SimulationToWorld;
+                bool identity = toWorld.IsIdentity;
+                foreach (ref readonly var p in ps.Particles)
+                {
+                    var pos = identity ? p.Position : Vector3.Transform(p.Position, toWorld);
+                    _frame.AddBillboard(pos, new Vector2(p.Size, p.Size), ToVector(p.Color));
+                }
+            }
+            else if (e is TrailRenderer tr && tr.PointCount >= 2)
+            {
+                var pts = tr.Points;
+                if (_trailScratch.Length < pts.Length) _trailScratch = new Vector3[pts.Length * 2];
+                for (int i = 0; i < pts.Length; i++) _trailScratch[i] = pts[i].Position;
+                _frame.AddTrail(_trailScratch.AsSpan(0, pts.Length), tr.EndWidth, tr.StartWidth, ToVector(tr.EndColor), ToVector(tr.StartColor));
+            }
+        }
+    }
+
+    private int MeshId(Mesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var e))
+        {
+            if (e.Version == mesh.Version) return e.Id;
+            _renderer.ReleaseMesh(e.Id);
+            e.Id = Register(mesh);
+            e.Version = mesh.Version;
+            return e.Id;
+        }
+        e = new MeshEntry { Id = Register(mesh), Version = mesh.Version };
+        _meshes.Add(mesh, e);
+        return e.Id;
+    }
+
+    private int Register(Mesh mesh)
+    {
+        // the engine's meshes face the other way round from what the mirrored backend culls
+        var indices = mesh.Indices.ToArray();
+        for (int i = 0; i + 2 < indices.Length; i += 3) (indices[i + 1], indices[i + 2]) = (indices[i + 2], indices[i + 1]);
+        return _renderer.RegisterMesh(new MeshData
+        {
+            Vertices = mesh.Positions.ToArray(),
+            Normals = mesh.Normals.ToArray(),
+            Indices = indices,
+            Uvs = mesh.Uvs.Length == mesh.Positions.Length ? mesh.Uvs.ToArray() : null,
+        });
+    }
+
+    private int TextureId(Texture t)
+    {
+        if (_textures.TryGetValue(t, out var e))
+        {
+            if (e.Version != t.Version)
+            {
+                _renderer.UpdateTexture(e.Id, t.Pixels);
+                e.Version = t.Version;
+            }
+            return e.Id;
+        }
+        e = new TextureEntry { Id = _renderer.RegisterTexture(t.Width, t.Height, t.Pixels), Version = t.Version };
+        _textures.Add(t, e);
+        return e.Id;
+    }
+
+    internal static Vector4 ToVector(EngineColor c) => new(c.R, c.G, c.B, c.A);
+    private static Vector3 ToRgb(EngineColor c) => new(c.R, c.G, c.B);
+}
