@@ -1,3 +1,4 @@
 global using System.Numerics;
 global using Tarn.Engine.Core;
 global using Tarn.Engine.Timing;
+global using Tarn.Engine.Rendering;

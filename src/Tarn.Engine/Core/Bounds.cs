@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Tarn.Engine.Core;
 
-/// <summary>An axis-aligned box in world or local space.</summary>
+/// <summary>An axis-aligned box given by its centre and extents (half the size).</summary>
 public struct Bounds : IEquatable<Bounds>
 {
     public Vector3 Center;
@@ -14,45 +14,85 @@ public struct Bounds : IEquatable<Bounds>
         Extents = size * 0.5f;
     }
 
+    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
+
     public Vector3 Size
     {
         readonly get => Extents * 2f;
         set => Extents = value * 0.5f;
     }
 
-    public readonly Vector3 Min => Center - Extents;
-    public readonly Vector3 Max => Center + Extents;
+    public Vector3 Min
+    {
+        readonly get => Center - Extents;
+        set => SetMinMax(value, Max);
+    }
 
-    private void SetMinMax(Vector3 min, Vector3 max)
+    public Vector3 Max
+    {
+        readonly get => Center + Extents;
+        set => SetMinMax(Min, value);
+    }
+
+    public void SetMinMax(Vector3 min, Vector3 max)
     {
         Extents = (max - min) * 0.5f;
         Center = min + Extents;
     }
 
-    /// <summary>Grows the box to include the point.</summary>
+    /// <summary>Grows the box to include a point.</summary>
     public void Encapsulate(Vector3 point) => SetMinMax(Vector3.Min(Min, point), Vector3.Max(Max, point));
 
-    public void Encapsulate(Bounds other)
-    {
-        Encapsulate(other.Min);
-        Encapsulate(other.Max);
-    }
+    /// <summary>Grows the box to include another box.</summary>
+    public void Encapsulate(Bounds other) => SetMinMax(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
+
+    /// <summary>Grows the size by <paramref name="amount"/> along every axis (half on each side).</summary>
+    public void Expand(float amount) => Extents += new Vector3(amount * 0.5f);
 
     /// <summary>True when the point is inside or on the surface.</summary>
-    public readonly bool Contains(Vector3 point)
+    public readonly bool Contains(Vector3 p)
     {
         var min = Min; var max = Max;
-        return point.X >= min.X && point.X <= max.X && point.Y >= min.Y && point.Y <= max.Y && point.Z >= min.Z && point.Z <= max.Z;
+        return p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z;
     }
 
     /// <summary>True when the boxes overlap or touch.</summary>
-    public readonly bool Intersects(Bounds other)
+    public readonly bool Intersects(Bounds o)
     {
-        var a0 = Min; var a1 = Max; var b0 = other.Min; var b1 = other.Max;
-        return a0.X <= b1.X && a1.X >= b0.X && a0.Y <= b1.Y && a1.Y >= b0.Y && a0.Z <= b1.Z && a1.Z >= b0.Z;
+        var aMin = Min; var aMax = Max; var bMin = o.Min; var bMax = o.Max;
+        return aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y && aMin.Z <= bMax.Z && aMax.Z >= bMin.Z;
     }
 
-    public readonly bool Equals(Bounds other) => Center == other.Center && Extents == other.Extents;
+    /// <summary>The point of the box nearest to <paramref name="p"/> (p itself when inside).</summary>
+    public readonly Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, Min, Max);
+
+    public readonly float SqrDistance(Vector3 p) => Vector3.DistanceSquared(p, ClosestPoint(p));
+
+    /// <summary>Distance along the ray to where it enters the box (0 when it starts inside), or false.</summary>
+    public readonly bool IntersectRay(Ray ray, out float distance)
+    {
+        // slab test
+        float tMin = 0f, tMax = float.PositiveInfinity;
+        Vector3 min = Min, max = Max, o = ray.Origin, d = ray.Direction;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float oa = o[axis], da = d[axis], lo = min[axis], hi = max[axis];
+            if (MathF.Abs(da) < 1e-12f)
+            {
+                if (oa < lo || oa > hi) { distance = 0f; return false; }
+                continue;
+            }
+            float t1 = (lo - oa) / da, t2 = (hi - oa) / da;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            tMin = MathF.Max(tMin, t1);
+            tMax = MathF.Min(tMax, t2);
+            if (tMin > tMax) { distance = 0f; return false; }
+        }
+        distance = tMin;
+        return true;
+    }
+
+    public readonly bool Equals(Bounds o) => Center == o.Center && Extents == o.Extents;
     public override readonly bool Equals(object? obj) => obj is Bounds b && Equals(b);
     public override readonly int GetHashCode() => HashCode.Combine(Center, Extents);
     public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);

@@ -2,13 +2,14 @@ using System.Numerics;
 
 namespace Tarn.Engine.Core;
 
-/// <summary>A half-line from an origin along a unit direction.</summary>
+/// <summary>A half-line; the direction is kept at unit length (zero stays zero).</summary>
 public readonly struct Ray
 {
     public Ray(Vector3 origin, Vector3 direction)
     {
         Origin = origin;
-        Direction = direction.LengthSquared() > 1e-20f ? Vector3.Normalize(direction) : Vector3.UnitZ;
+        float l = direction.Length();
+        Direction = l > 1e-12f ? direction / l : Vector3.Zero;
     }
 
     public Vector3 Origin { get; }

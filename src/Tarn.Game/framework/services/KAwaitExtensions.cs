@@ -1,0 +1,6 @@
+namespace Tarn;
+
+public static class KAwaitExtensions
+{
+    public static KMainThreadAwaiter GetAwaiter(this WaitForMainThread instruction) => new(instruction);
+}

@@ -1,0 +1,9 @@
+namespace Tarn;
+
+public static class LinqExtensions
+{
+    public static void ForEach<T>(this IEnumerable<T> sequence, Action<T> action)
+    {
+        foreach (var item in sequence) action(item);
+    }
+}
