@@ -48,7 +48,7 @@ public sealed partial class CharacterMover
         var sub = delta / n;
         var pos = start;
         _ceilingNormal = null;
-        bool onGround = IsGrounded && !rising;
+        bool onGround = IsGrounded && !rising && Walkable(GroundNormal);
         for (int i = 0; i < n; i++) pos = Slide(world, pos, sub, d, onGround);
 
         var probe = Probe(world, pos, d);
@@ -65,7 +65,11 @@ public sealed partial class CharacterMover
         if (pos != start) Transform.Position = pos;
         ActualVelocity = dt > 0f ? (pos - start) / dt : Vector3.Zero;
         SetGround(probe, d);
-        if (_ceilingNormal is { } cn && _ceiling.Exists()) _ceiling.Report(cn);
+        if (_ceilingNormal is { } cn)
+        {
+            if (!_ceiling.Exists()) _ceiling = GetComponent<CeilingDetector>();
+            _ceiling?.Report(cn);
+        }
         world.AfterMove(Transform, stampBefore);
     }
 
@@ -183,30 +187,47 @@ public sealed partial class CharacterMover
     /// <summary>Sweeps the bottom sphere of the body down from where it floats to the extended reach.</summary>
     private ProbeResult Probe(PhysicsWorld world, Vector3 pos, in Dims d)
     {
+        Span<int> rejected = stackalloc int[4];
+        int nRejected = 0;
+        while (true)
+        {
+            var r = ProbeOnce(world, pos, d, rejected[..nRejected], out int slot, out bool ledge);
+            // the edge of a ledge taller than a step is a wall, not ground: look past it
+            if (!ledge || nRejected == rejected.Length) return r;
+            rejected[nRejected++] = slot;
+        }
+    }
+
+    private ProbeResult ProbeOnce(PhysicsWorld world, Vector3 pos, in Dims d, ReadOnlySpan<int> skip, out int slot, out bool ledge)
+    {
         var result = new ProbeResult();
+        slot = -1; ledge = false;
         var origin = pos + Up * d.Bottom;
         float toFeet = d.Bottom - d.Radius;
         float best = toFeet + d.Extended;
         WorldShape hitShape = default;
         foreach (int idx in _candidates)
         {
+            if (skip.Contains(idx)) continue;
             var c = world.ColliderAt(idx);
             if (Geometry.SphereCast(c.Shape, origin, d.Radius, -Up, best, out float t, out var p, out var nrm) && (!result.Hit || t < best))
             {
-                best = t;
+                best = t; slot = idx;
                 result = new ProbeResult { Hit = true, Gap = t - toFeet, Point = p, Normal = nrm, Collider = c };
                 hitShape = c.Shape;
             }
         }
-        if (result.Hit)
+        if (!result.Hit) return result;
+        // on an edge the sphere's normal leans outwards; the face just inside the edge is the ground
+        var off = origin - Up * best - result.Point;
+        off -= Up * Vector3.Dot(off, Up);
+        var inward = off.LengthSquared() > 1e-10f ? -Vector3.Normalize(off) : Vector3.Zero;
+        float lift = 0.02f + d.Skin;
+        if (Geometry.Raycast(hitShape, result.Point + Up * lift + inward * 0.01f, -Up, lift * 2f, out _, out var face))
         {
-            // on an edge the sphere's normal leans outwards; the face just inside the edge is the ground
-            var off = origin - Up * best - result.Point;
-            off -= Up * Vector3.Dot(off, Up);
-            var inward = off.LengthSquared() > 1e-10f ? -Vector3.Normalize(off) : Vector3.Zero;
-            float lift = 0.02f + d.Skin;
-            if (Geometry.Raycast(hitShape, result.Point + Up * lift + inward * 0.01f, -Up, lift * 2f, out _, out var face))
-                result.Normal = face;
+            bool edge = Vector3.Dot(face, result.Normal) < 0.996f; // more than about 5 degrees apart
+            ledge = edge && Vector3.Dot(result.Point - pos, Up) > d.Step + 0.01f;
+            result.Normal = face;
         }
         return result;
     }
