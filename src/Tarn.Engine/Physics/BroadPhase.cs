@@ -54,24 +54,45 @@ internal sealed class BroadPhase
         }
     }
 
-    /// <summary>Slots whose boxes, grown by <paramref name="inflate"/>, the ray meets within <paramref name="maxDist"/>.</summary>
-    public void QueryRay(Vector3 o, Vector3 d, float maxDist, List<int> into, float inflate = 0f)
+    /// <summary>
+    /// Slots whose boxes, grown by <paramref name="inflate"/>, the ray meets within <paramref name="maxDist"/>;
+    /// with <paramref name="entry"/>, sorted by where the ray enters each box, so a caller can stop early.
+    /// </summary>
+    public void QueryRay(Vector3 o, Vector3 d, float maxDist, List<int> into, float inflate = 0f, List<float>? entry = null)
     {
-        // inverse direction with the slab test written out, as this runs once per box
-        float ix = 1f / d.X, iy = 1f / d.Y, iz = 1f / d.Z;
+        // a zero direction component becomes tiny, so 0 × inf never makes a NaN and native min/max are safe
+        float ix = 1f / NonZero(d.X), iy = 1f / NonZero(d.Y), iz = 1f / NonZero(d.Z);
         for (int i = 0; i < _count; i++)
         {
             float t1 = (_minX[i] - inflate - o.X) * ix, t2 = (_maxX[i] + inflate - o.X) * ix;
-            float tmin = MathF.Min(t1, t2), tmax = MathF.Max(t1, t2);
+            float tmin = float.MinNative(t1, t2), tmax = float.MaxNative(t1, t2);
             t1 = (_minY[i] - inflate - o.Y) * iy; t2 = (_maxY[i] + inflate - o.Y) * iy;
-            tmin = MathF.Max(tmin, MathF.Min(t1, t2)); tmax = MathF.Min(tmax, MathF.Max(t1, t2));
+            tmin = float.MaxNative(tmin, float.MinNative(t1, t2)); tmax = float.MinNative(tmax, float.MaxNative(t1, t2));
             t1 = (_minZ[i] - inflate - o.Z) * iz; t2 = (_maxZ[i] + inflate - o.Z) * iz;
-            tmin = MathF.Max(tmin, MathF.Min(t1, t2)); tmax = MathF.Min(tmax, MathF.Max(t1, t2));
-            // NaN from 0 * inf (ray on a slab plane) fails both comparisons, so keep the box
-            if (tmax < MathF.Max(tmin, 0f) || tmin > maxDist) continue;
+            tmin = float.MaxNative(tmin, float.MinNative(t1, t2)); tmax = float.MinNative(tmax, float.MaxNative(t1, t2));
+            if (tmax < float.MaxNative(tmin, 0f) || tmin > maxDist) continue;
             into.Add(i);
+            entry?.Add(float.MaxNative(tmin, 0f));
+        }
+        if (entry is not null) SortByEntry(into, entry);
+    }
+
+    /// <summary>Insertion sort by entry distance, ties by slot: few candidates, nearly sorted.</summary>
+    private static void SortByEntry(List<int> slots, List<float> entry)
+    {
+        for (int i = 1; i < slots.Count; i++)
+        {
+            int s = slots[i]; float e = entry[i];
+            int j = i - 1;
+            while (j >= 0 && (entry[j] > e || (entry[j] == e && slots[j] > s)))
+            {
+                slots[j + 1] = slots[j]; entry[j + 1] = entry[j]; j--;
+            }
+            slots[j + 1] = s; entry[j + 1] = e;
         }
     }
+
+    private static float NonZero(float v) => MathF.Abs(v) < 1e-20f ? (v < 0f ? -1e-20f : 1e-20f) : v;
 
     private void Shift(int from, int to, int n)
     {

@@ -9,6 +9,7 @@ namespace Tarn.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<int> _scratch = new();
+    private readonly List<float> _entry = new();
     private readonly List<RaycastHit> _hitScratch = new();
 
     private static readonly Comparison<RaycastHit> s_byDistance = static (a, b) =>
@@ -115,18 +116,21 @@ public sealed partial class PhysicsWorld
         if (!PrepareRay(origin, ref direction, maxDistance)) return false;
         Sync();
         _scratch.Clear();
-        _broad.QueryRay(origin, direction, maxDistance, _scratch);
+        _entry.Clear();
+        _broad.QueryRay(origin, direction, maxDistance, _scratch, 0f, _entry);
         bool hitTriggers = HitTriggers(triggers);
         float best = maxDistance;
         bool found = false;
-        foreach (int i in _scratch)
+        int bestSlot = int.MaxValue;
+        for (int k = 0; k < _scratch.Count; k++)
         {
+            if (found && _entry[k] > best) break; // boxes come nearest first
+            int i = _scratch[k];
             var c = _colliders[i];
             if (!Accepts(c, layerMask, hitTriggers)) continue;
-            // strictly nearer only, so the earlier-created collider wins a tie
-            if (Geometry.Raycast(c.Shape, origin, direction, best, out float t, out var n) && (!found || t < best))
+            if (Geometry.Raycast(c.Shape, origin, direction, best, out float t, out var n) && (!found || t < best || (t == best && i < bestSlot)))
             {
-                best = t; found = true;
+                best = t; found = true; bestSlot = i;
                 hit = new RaycastHit { Point = origin + direction * t, Normal = n, Distance = t, Collider = c };
             }
         }
@@ -191,22 +195,23 @@ public sealed partial class PhysicsWorld
         if (!float.IsFinite(radius) || radius < 0f || !PrepareRay(origin, ref direction, maxDistance)) return false;
         Sync();
         _scratch.Clear();
-        if (float.IsPositiveInfinity(maxDistance)) _broad.QueryRay(origin, direction, maxDistance, _scratch, radius);
-        else
-        {
-            var end = origin + direction * maxDistance;
-            _broad.Query(Vector3.Min(origin, end) - new Vector3(radius), Vector3.Max(origin, end) + new Vector3(radius), _scratch);
-        }
+        _entry.Clear();
+        // boxes grown by the radius hold every place the centre can touch a collider from
+        _broad.QueryRay(origin, direction, maxDistance, _scratch, radius, _entry);
         bool hitTriggers = HitTriggers(triggers);
         float best = maxDistance;
         bool found = false;
-        foreach (int i in _scratch)
+        int bestSlot = int.MaxValue;
+        for (int k = 0; k < _scratch.Count; k++)
         {
+            if (found && _entry[k] > best) break;
+            int i = _scratch[k];
             var c = _colliders[i];
             if (!Accepts(c, layerMask, hitTriggers)) continue;
-            if (Geometry.SphereCast(c.Shape, origin, radius, direction, best, out float t, out var p, out var n) && (!found || t < best))
+            if (Geometry.SphereCast(c.Shape, origin, radius, direction, best, out float t, out var p, out var n)
+                && (!found || t < best || (t == best && i < bestSlot)))
             {
-                best = t; found = true;
+                best = t; found = true; bestSlot = i;
                 hit = new RaycastHit { Point = p, Normal = n, Distance = t, Collider = c };
             }
         }
