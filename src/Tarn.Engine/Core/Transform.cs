@@ -223,8 +223,12 @@ public sealed class Transform : Component
         _localPosition = pos; _localRotation = rot; _localScale = scale; MarkDirty();
     }
 
+    /// <summary>Bumped on every placement change anywhere; lets physics skip re-reading transforms when nothing moved.</summary>
+    internal static int ChangeStamp;
+
     private void MarkDirty()
     {
+        ChangeStamp++;
         if (_dirty) { foreach (var c in _children) c.MarkDirty(); return; }
         _dirty = true;
         foreach (var c in _children) c.MarkDirty();
