@@ -151,11 +151,9 @@ public sealed class UiSystem : WorldSystem
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Graphic gr || !gr.IsActiveAndEnabled) continue;
-            if (list is not null)
-            {
-                if (mask is not null && !mask.ShowMaskGraphic && gr.SceneObject == mask.SceneObject) continue;
-                gr.Populate(list, ctx);
-            }
+            // a hidden mask graphic only shapes the mask: it is neither drawn nor hit
+            if (mask is not null && !mask.ShowMaskGraphic) continue;
+            if (list is not null) gr.Populate(list, ctx);
             else if (blocks && gr.RaycastTarget && HitsGraphic(gr, ctx)) _hitSink!.Add(new RaycastResult(gr, canvas));
         }
 
