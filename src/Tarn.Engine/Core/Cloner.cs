@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Reflection.Emit;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -89,11 +90,50 @@ public static class Cloner
         foreach (var c in so.Transform.Children) Attach(c.SceneObject, world);
     }
 
-    private static void CopyFields(object from, object to, Dictionary<object, object> map)
+    private static readonly ConditionalWeakTable<Type, Action<object, object, Dictionary<object, object>>> s_copiers = new();
+
+    private static void CopyFields(object from, object to, Dictionary<object, object> map) =>
+        s_copiers.GetValue(from.GetType(), static t => CompileCopier(t, Plan(t)))(from, to, map);
+
+    // one emitted method per type: plain values are assigned directly, the rest goes through CopyValue
+    private static Action<object, object, Dictionary<object, object>> CompileCopier(Type type, FieldInfo[] fields)
     {
-        foreach (var f in Plan(from.GetType()))
-            f.SetValue(to, CopyValue(f.GetValue(from), map));
+        if (!RuntimeFeature.IsDynamicCodeSupported)
+            return (from, to, map) =>
+            {
+                foreach (var f in fields) f.SetValue(to, CopyValue(f.GetValue(from), map));
+            };
+        var dm = new DynamicMethod($"CopySettings_{type.Name}", null,
+            [typeof(object), typeof(object), typeof(Dictionary<object, object>)], typeof(Cloner).Module, skipVisibility: true);
+        var il = dm.GetILGenerator();
+        var copyValue = typeof(Cloner).GetMethod(nameof(CopyValue), BindingFlags.NonPublic | BindingFlags.Static)!;
+        foreach (var f in fields)
+        {
+            if (f.IsInitOnly) continue;
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Castclass, type);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, type);
+            il.Emit(OpCodes.Ldfld, f);
+            if (!IsPlain(f.FieldType))
+            {
+                if (f.FieldType.IsValueType) il.Emit(OpCodes.Box, f.FieldType);
+                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Call, copyValue);
+                il.Emit(f.FieldType.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, f.FieldType);
+            }
+            il.Emit(OpCodes.Stfld, f);
+        }
+        il.Emit(OpCodes.Ret);
+        return dm.CreateDelegate<Action<object, object, Dictionary<object, object>>>();
     }
+
+    private static bool IsPlain(Type t) =>
+        t == typeof(string) || t.IsPrimitive || t.IsEnum || (t.IsValueType && !ContainsReferences(t));
+
+    private static bool ContainsReferences(Type t) =>
+        (bool)typeof(RuntimeHelpers)
+            .GetMethod(nameof(RuntimeHelpers.IsReferenceOrContainsReferences))!.MakeGenericMethod(t).Invoke(null, null)!;
 
     private static FieldInfo[] Plan(Type t) => s_plans.GetValue(t, static type =>
     {

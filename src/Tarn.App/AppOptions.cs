@@ -1,0 +1,50 @@
+using System.Globalization;
+
+namespace Tarn.App;
+
+/// <summary>The App's own command-line options; anything else is passed on as settings.</summary>
+public sealed class AppOptions
+{
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public string? Level { get; private set; }
+    public string? Screenshot { get; private set; }
+    public bool Showcase { get; private set; }
+    public bool NoSplash { get; private set; }
+    public float FrameTime { get; private set; } = 1f / 60f;
+    public List<string> SettingArgs { get; } = new();
+
+    public static AppOptions Parse(string[] args)
+    {
+        var o = new AppOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{a} needs a value.");
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--showcase": o.Showcase = true; break;
+                case "--no-splash": o.NoSplash = true; break;
+                case "--frames":
+                    o.Frames = int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0
+                        ? n : throw new ArgumentException("--frames needs a whole number of frames (0 or more).");
+                    break;
+                case "--frame-time":
+                    o.FrameTime = float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var ft) && ft > 0
+                        ? ft : throw new ArgumentException("--frame-time needs a positive number of seconds.");
+                    break;
+                case "--level": o.Level = Value(); break;
+                case "--screenshot": o.Screenshot = Value(); break;
+                default:
+                    if (!a.StartsWith("--", StringComparison.Ordinal) && !a.StartsWith('/'))
+                        throw new ArgumentException($"Unknown argument '{a}'.");
+                    o.SettingArgs.Add(a);
+                    if (!a.Contains('=') && i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        o.SettingArgs.Add(args[++i]);
+                    break;
+            }
+        }
+        return o;
+    }
+}

@@ -1,0 +1,28 @@
+using Tarn.App;
+using Tarn.Engine.Hosting;
+using Tarn.Engine.Logging;
+
+AppOptions options;
+try { options = AppOptions.Parse(args); }
+catch (ArgumentException ex)
+{
+    Console.Error.WriteLine(ex.Message);
+    Console.Error.WriteLine("Usage: Tarn.App [--headless] [--frames N] [--level S-L] [--screenshot FILE] [--showcase] [--no-splash] [--Section:Key=value ...]");
+    return 2;
+}
+
+var settings = SettingsLoader.Load(options.SettingArgs);
+var logging = AppLogging.Start(settings);
+try
+{
+    return GameRunner.Run(options, settings);
+}
+catch (Exception ex)
+{
+    Log.Error($"The game stopped because of an error: {ex}");
+    return 1;
+}
+finally
+{
+    logging.Dispose();
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Tarn.Engine.Raylib;
+
+/// <summary>One directional light, ambient, up to 8 ranged point lights and emission, per pixel.</summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    public const int MaxPointLights = 8;
+
+    private const string Vertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 8) in mat4 instanceWorld;
+        layout(location = 12) in vec4 instanceColor;
+        layout(location = 13) in vec4 instanceEmission;
+        uniform mat4 viewProj;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragEmission;
+        void main()
+        {
+            vec4 world = instanceWorld * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(instanceWorld);
+            // Cofactor matrix: the inverse transpose up to scale, right under non-uniform scale.
+            mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            float det = dot(m[0], cross(m[1], m[2]));
+            fragNormal = cof * vertexNormal * sign(det);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragColor = instanceColor;
+            fragEmission = instanceEmission.rgb;
+            gl_Position = viewProj * world;
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragEmission;
+        uniform sampler2D texture0;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform int pointCount;
+        uniform vec4 pointPositionRange[8];
+        uniform vec3 pointColor[8];
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            vec3 light = ambient + sunColor * max(dot(n, -sunDirection), 0.0);
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 d = pointPositionRange[i].xyz - fragPosition;
+                float dist = length(d);
+                float x = clamp(1.0 - dist / pointPositionRange[i].w, 0.0, 1.0);
+                light += pointColor[i] * (x * x) * max(dot(n, d / max(dist, 1e-4)), 0.0);
+            }
+            vec4 albedo = texture(texture0, fragTexCoord) * fragColor;
+            finalColor = vec4(albedo.rgb * light + fragEmission, albedo.a);
+        }
+        """;
+
+    private readonly Shader _shader;
+    private readonly int _locViewProj, _locSunDir, _locSunColor, _locAmbient, _locPointCount, _locPointPos, _locPointColor, _locTexture;
+
+    public LitShader()
+    {
+        _shader = RL.LoadShaderFromMemory(Vertex, Fragment);
+        if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("The lit shader did not compile (OpenGL 3.3 is needed).");
+        _locViewProj = RL.GetShaderLocation(_shader, "viewProj");
+        _locSunDir = RL.GetShaderLocation(_shader, "sunDirection");
+        _locSunColor = RL.GetShaderLocation(_shader, "sunColor");
+        _locAmbient = RL.GetShaderLocation(_shader, "ambient");
+        _locPointCount = RL.GetShaderLocation(_shader, "pointCount");
+        _locPointPos = RL.GetShaderLocation(_shader, "pointPositionRange");
+        _locPointColor = RL.GetShaderLocation(_shader, "pointColor");
+        _locTexture = RL.GetShaderLocation(_shader, "texture0");
+    }
+
+    public uint Id => _shader.Id;
+
+    /// <summary>Binds the program and sets per-frame values. Vectors are already in OpenGL space.</summary>
+    public void Begin(in Matrix4x4 viewProjRaylib, Vector3 sunDirection, Vector3 sunColor, Vector3 ambient,
+        ReadOnlySpan<Vector4> pointPositionRange, ReadOnlySpan<Vector3> pointColor)
+    {
+        Rlgl.EnableShader(_shader.Id);
+        Rlgl.SetUniformMatrix(_locViewProj, viewProjRaylib);
+        Rlgl.SetUniform(_locSunDir, &sunDirection, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(_locSunColor, &sunColor, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(_locAmbient, &ambient, (int)ShaderUniformDataType.Vec3, 1);
+        int count = Math.Min(MaxPointLights, pointPositionRange.Length);
+        Rlgl.SetUniform(_locPointCount, &count, (int)ShaderUniformDataType.Int, 1);
+        if (count > 0)
+        {
+            fixed (Vector4* p = pointPositionRange) Rlgl.SetUniform(_locPointPos, p, (int)ShaderUniformDataType.Vec4, count);
+            fixed (Vector3* c = pointColor) Rlgl.SetUniform(_locPointColor, c, (int)ShaderUniformDataType.Vec3, count);
+        }
+        int unit = 0;
+        Rlgl.SetUniform(_locTexture, &unit, (int)ShaderUniformDataType.Int, 1);
+    }
+
+    public static void BindTexture(uint textureId)
+    {
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(textureId);
+    }
+
+    public void Dispose()
+    {
+        if (_shader.Id != 0) RL.UnloadShader(_shader);
+    }
+}

@@ -1,0 +1,37 @@
+namespace Tarn;
+
+/// <summary>Builds the root scene's template: root component, scene switcher with the two scenes, item table.</summary>
+public static class RootTemplate
+{
+    public const string Path = "00. Root/Root";
+
+    private static readonly (eItemType Type, string Name)[] s_items =
+    [
+        (eItemType.Extinguisher, "분말 소화기"),
+        (eItemType.LiquidExtinguisher, "강화액 소화기"),
+        (eItemType.ThrowExtinguisher, "투척용 소화기"),
+        (eItemType.LoudSpeaker, "확성기"),
+        (eItemType.GasMask, "방독면"),
+        (eItemType.FireAx, "소방 도끼"),
+    ];
+
+    public static SceneObject Build()
+    {
+        var root = SceneObject.CreateTemplate("Root");
+
+        var rootObject = new SceneObject("EmRoot", root.Transform);
+        var emRoot = rootObject.AddComponent<EmRoot>();
+        foreach (var (type, name) in s_items)
+            emRoot.ItemInfos[(int)type] = new EmDataInfo_Item { ItemType = type, ItemName = name };
+
+        var switcher = new SceneObject("KSceneManager", root.Transform);
+        var sceneManager = switcher.AddComponent<KSceneManager>();
+        var lobby = new SceneObject("EmScene_Lobby", switcher.Transform).AddComponent<EmScene_Lobby>();
+        var main = new SceneObject("EmScene_MainGame", switcher.Transform).AddComponent<EmScene_MainGame>();
+
+        emRoot.Manager.SceneManager = sceneManager;
+        emRoot.Manager.Scene_Lobby = lobby;
+        emRoot.Manager.Scene_MainGame = main;
+        return root;
+    }
+}

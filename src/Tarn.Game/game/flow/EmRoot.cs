@@ -1,0 +1,51 @@
+namespace Tarn;
+
+/// <summary>Boots the game and holds the references every game component reaches through it.</summary>
+public class EmRoot : Behaviour
+{
+    public static EmRoot? Instance;
+
+    public NManager Manager = new();
+    public NGameSetting GameSetting = new();
+    public EmDataInfo_Item[] ItemInfos = new EmDataInfo_Item[(int)eItemType.Max];
+
+    public class NManager
+    {
+        public KSceneManager? SceneManager;
+        public EmScene_Lobby? Scene_Lobby;
+        public EmScene_MainGame? Scene_MainGame;
+    }
+
+    public class NGameSetting
+    {
+        public bool Sound = true;
+        public bool FadeInOut = true;
+        public int StartStage = 1;
+        public float GameSpeed = 1f;
+        public int MaxLevelPerStage = 5;
+        public string StartScene = "EmScene_Lobby";
+    }
+
+    public EmScene_Lobby? Scene_Lobby => Manager.Scene_Lobby;
+    public EmScene_MainGame? Scene_MainGame => Manager.Scene_MainGame;
+
+    public EmDataInfo_Item GetItemInfo(eItemType itemType) => ItemInfos[(int)itemType];
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        EmNetDataCenter.InitVirtualDatas();
+    }
+
+    protected override void OnStart()
+    {
+        try { Manager.SceneManager!.ChangeScene(GameSetting.StartScene, null, null, false); }
+        catch (Exception ex) { KLogger.WriteError("Switching to the start scene failed: {0}", ex); }
+    }
+
+    public void ChangeToLobby()
+    {
+        try { Manager.SceneManager!.ChangeScene("EmScene_Lobby", null, null, false); }
+        catch (Exception ex) { KLogger.WriteError("Switching to the lobby failed: {0}", ex); }
+    }
+}

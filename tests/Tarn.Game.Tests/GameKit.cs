@@ -1,0 +1,44 @@
+using Tarn.Engine.Hosting;
+using Tarn.Engine.Logging;
+
+namespace Tarn.Game.Tests;
+
+/// <summary>Fresh world and game state for each test, and the engine log captured.</summary>
+public sealed class GameKit : IDisposable
+{
+    public CapturingLogSink LogSink { get; } = new();
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+
+    private GameKit(HeadlessHost host)
+    {
+        Host = host;
+        Log.AddSink(LogSink);
+    }
+
+    public static void ResetStatics()
+    {
+        EmNetDataCenter.ResetForNewRun();
+        KScene.Current = null;
+        KSceneManager.Instance = null;
+        EmRoot.Instance = null;
+        EmScene_MainGame.Instance = null;
+        EmScene_MainGame.TimeScale = 1f;
+    }
+
+    /// <summary>An empty world.</summary>
+    public static GameKit Empty(float frameTime = 1f / 60f)
+    {
+        ResetStatics();
+        return new GameKit(new HeadlessHost(new World(), frameTime));
+    }
+
+    /// <summary>A world booted from the real root template.</summary>
+    public static GameKit Booted(float frameTime = 1f / 60f)
+    {
+        ResetStatics();
+        return new GameKit(HeadlessHost.Start(GameBoot.Boot, frameTime));
+    }
+
+    public void Dispose() => Log.RemoveSink(LogSink);
+}

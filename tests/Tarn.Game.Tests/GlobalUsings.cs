@@ -1,0 +1,3 @@
+global using System.Numerics;
+global using Tarn.Engine.Core;
+global using Tarn.Engine.Timing;
