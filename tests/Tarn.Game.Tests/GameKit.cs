@@ -24,6 +24,7 @@ public sealed class GameKit : IDisposable
         EmRoot.Instance = null;
         EmScene_MainGame.Instance = null;
         EmScene_MainGame.TimeScale = 1f;
+        KAssetManager.ResetForNewRun();
     }
 
     /// <summary>An empty world.</summary>

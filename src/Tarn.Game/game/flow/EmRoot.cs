@@ -34,6 +34,7 @@ public class EmRoot : Behaviour
     protected override void OnCreate()
     {
         Instance = this;
+        KAssetManager.DefaultAssetType = eAssetType.EngineResources;
         EmNetDataCenter.InitVirtualDatas();
     }
 
