@@ -25,8 +25,10 @@ public sealed class EventSystem : WorldSystem
     private bool _selecting;
     private string _lastComposition = "";
 
-    /// <summary>Where the pointer comes from; nothing happens while it is null.</summary>
+    /// <summary>Where the pointer comes from; by default the world's input system.</summary>
     public IPointerSource? Pointer { get; set; }
+
+    protected override void OnAttached() => Pointer ??= new InputPointerSource(World);
 
     /// <summary>Pixels the pointer must move from the press before a drag begins.</summary>
     public float DragThreshold { get; set; } = 5f;
