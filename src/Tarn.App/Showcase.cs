@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarn.Engine.Core;
 using Tarn.Engine.Effects;
 using Tarn.Engine.Rendering;
+using Tarn;
 
 namespace Tarn.App;
 
@@ -54,6 +55,25 @@ public static class Showcase
         helmet.Transform.LocalScale = new Vector3(0.6f, 0.5f, 0.6f);
 
         BuildFire(new Vector3(0, 0, 0));
+        BuildUi();
+    }
+
+    private static void BuildUi()
+    {
+        var canvas = UiFactory.Canvas(null, "ShowcaseUi");
+        var live = EngineObject.Instantiate(canvas.SceneObject);
+        var t = live.Transform;
+        var panel = UiFactory.Panel(t, "Card", new Vector2(-640, 0), new Vector2(560, 760), UiStyle.Panel);
+        UiFactory.Label(panel.Transform, "Title", "불꽃 소방대", UiStyle.HeadingSize, UiStyle.PrimaryDark, new Vector2(0, 300), new Vector2(520, 90));
+        UiFactory.Label(panel.Transform, "Body", "불을 보면 \"불이야!\" 외치고\n어른에게 알려요.", UiStyle.BodySize, UiStyle.Ink,
+            new Vector2(0, 150), new Vector2(500, 140));
+        for (int i = 0; i < 3; i++) UiFactory.Star(panel.Transform, $"Star{i}", new Vector2(-130 + i * 130, 20), 110, i < 2);
+        var gauge = UiFactory.Panel(panel.Transform, "Gauge", new Vector2(0, -90), new Vector2(420, 40), UiStyle.Secondary);
+        gauge.Type = Tarn.Engine.UI.ImageType.Filled;
+        gauge.FillAmount = 0.65f;
+        UiFactory.InputField(panel.Transform, "Id", "아이디", new Vector2(0, -190), new Vector2(460, 100));
+        UiFactory.Button(panel.Transform, "Start", "시작하기", new Vector2(0, -310), new Vector2(400, 120), UiStyle.Primary);
+        UiFactory.RoundButton(t, "Pause", "II", new Vector2(-90, -90), 120, UiStyle.Secondary, anchor: new Vector2(1, 1));
     }
 
     private static void BuildFire(Vector3 at)

@@ -150,7 +150,8 @@ public sealed class SceneRenderSystem : WorldSystem
         });
     }
 
-    private int TextureId(Texture t)
+    /// <summary>The backend's id of an engine texture, uploaded on first use and when its pixels change.</summary>
+    public int TextureId(Texture t)
     {
         if (_textures.TryGetValue(t, out var e))
         {

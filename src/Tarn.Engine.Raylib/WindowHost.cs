@@ -22,6 +22,7 @@ public sealed class WindowHost : IDisposable
         Window = new RaylibWindow(window);
         Renderer = new RaylibRenderer(renderer);
         Scene = world.AddSystem(new SceneRenderSystem(Renderer, Window));
+        Painter = new UiPainter(world, Scene);
         var input = world.GetOrAddSystem<InputSystem>();
         input.Source = new RaylibInputSource();
         _audio = new RaylibAudioBackend(msg => Log.Warning(msg));
@@ -32,6 +33,7 @@ public sealed class WindowHost : IDisposable
     public RaylibWindow Window { get; }
     public RaylibRenderer Renderer { get; }
     public SceneRenderSystem Scene { get; }
+    public UiPainter Painter { get; }
     public int FramesRun { get; private set; }
 
     /// <summary>Milliseconds each frame took from start to present, for frame statistics.</summary>
