@@ -12,6 +12,11 @@ public static class GameRunner
     public static int Run(AppOptions options, IConfiguration settings)
     {
         Action<World> boot = options.Showcase ? Showcase.Build : Tarn.GameBoot.Boot;
+        if (options.Showcase && options.Level is { } lv)
+        {
+            var parts = lv.Split('-');
+            boot = w => Showcase.BuildLevel(w, int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+        }
         if (options.Headless) return RunHeadless(options, boot);
         return RunWindow(options, settings, boot);
     }

@@ -58,6 +58,38 @@ public static class Showcase
         BuildUi();
     }
 
+    /// <summary>A level's template seen from above, with simple markers for what it holds.</summary>
+    public static void BuildLevel(World world, int stage, int level)
+    {
+        var placers = new LevelPlacers
+        {
+            Fire = (l, f, p) => Marker("Fire", f.Position, p, new Color(1f, 0.45f, 0.1f, 1f)),
+            Dinosaur = (l, d, p) => Marker("Dino", d.Position, p, new Color(0.4f, 0.85f, 0.4f, 1f)),
+            Item = (l, i, p) => Marker("Item", i.Position, p, new Color(0.3f, 0.6f, 1f, 1f)),
+        };
+        LevelTemplateBuilder.RegisterFolder(world.Resources, LevelTemplateBuilder.DefaultFolder, placers);
+        var template = world.Resources.Load<SceneObject>($"01. Levels/Level{stage:00}-{level:00}")
+            ?? throw new InvalidOperationException($"There is no level {stage}-{level}.");
+        var live = EngineObject.Instantiate(template);
+        var camObj = new SceneObject("Camera");
+        var cam = camObj.AddComponent<Camera>();
+        cam.IsMain = true;
+        cam.FieldOfView = 50f;
+        var centre = new Vector3(12f, 0, 10f);
+        camObj.Transform.Position = centre + new Vector3(0, 26, -20);
+        camObj.Transform.LookAt(centre);
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        sun.Transform.Forward = Vector3.Normalize(new Vector3(-0.5f, -1f, 0.35f));
+        _ = live;
+    }
+
+    private static SceneObject Marker(string name, Vector3 at, Transform parent, Color color)
+    {
+        var so = Primitives.Create(PrimitiveType.Sphere, name, parent, Material.Opaque(color));
+        so.Transform.LocalPosition = at + new Vector3(0, 0.5f, 0);
+        return so;
+    }
+
     private static void BuildUi()
     {
         var canvas = UiFactory.Canvas(null, "ShowcaseUi");
