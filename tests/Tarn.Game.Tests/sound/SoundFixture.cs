@@ -33,6 +33,13 @@ public abstract class SoundFixture : IDisposable
 
     protected T Do<T>(Func<T> action) => Kit.Host.Run(action);
 
+    /// <summary>The result of a task that must already have completed.</summary>
+    protected static T Done<T>(Task<T> task)
+    {
+        Assert.True(task.IsCompleted, "the task should have completed");
+        return task.GetAwaiter().GetResult();
+    }
+
     protected void Step(int frames = 1) => Kit.Host.Step(frames);
 
     protected void StepSeconds(float seconds) => Kit.Host.StepSeconds(seconds);
