@@ -28,6 +28,7 @@ public sealed class GameKit : IDisposable
         KEngineBase.Sound = true;
         KSoundManager.Instance = null;
         KSoundManager.EffectBasePath = ".";
+        KInputSystem.Instance = null;
     }
 
     /// <summary>An empty world.</summary>
