@@ -25,6 +25,10 @@ public sealed class GameKit : IDisposable
         EmScene_MainGame.Instance = null;
         EmScene_MainGame.TimeScale = 1f;
         KAssetManager.ResetForNewRun();
+        KEngineBase.Sound = true;
+        KSoundManager.Instance = null;
+        KSoundManager.EffectBasePath = ".";
+        KInputSystem.Instance = null;
     }
 
     /// <summary>An empty world.</summary>

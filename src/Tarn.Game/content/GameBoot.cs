@@ -10,6 +10,7 @@ public static class GameBoot
     public static void RegisterContent(ResourceStore store)
     {
         store.Register(RootTemplate.Path, () => RootTemplate.Build());
+        SoundContent.Register(store, SoundContent.Silent);
     }
 
     /// <summary>Registers everything and instantiates the root template as the first scene.</summary>

@@ -1,6 +1,6 @@
 namespace Tarn;
 
-/// <summary>Builds the root scene's template: root component, scene switcher with the two scenes, item table.</summary>
+/// <summary>Builds the root scene's template: root component, scene switcher with the two scenes, sound manager, item table.</summary>
 public static class RootTemplate
 {
     public const string Path = "00. Root/Root";
@@ -24,12 +24,16 @@ public static class RootTemplate
         foreach (var (type, name) in s_items)
             emRoot.ItemInfos[(int)type] = new EmDataInfo_Item { ItemType = type, ItemName = name };
 
+        // before the scenes, so that a scene's enable step finds the sound manager
+        var soundManager = new SceneObject("KSoundManager", root.Transform).AddComponent<KSoundManager>();
+
         var switcher = new SceneObject("KSceneManager", root.Transform);
         var sceneManager = switcher.AddComponent<KSceneManager>();
         var lobby = new SceneObject("EmScene_Lobby", switcher.Transform).AddComponent<EmScene_Lobby>();
         var main = new SceneObject("EmScene_MainGame", switcher.Transform).AddComponent<EmScene_MainGame>();
 
         emRoot.Manager.SceneManager = sceneManager;
+        emRoot.Manager.SoundManager = soundManager;
         emRoot.Manager.Scene_Lobby = lobby;
         emRoot.Manager.Scene_MainGame = main;
         return root;

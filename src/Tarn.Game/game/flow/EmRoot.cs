@@ -12,6 +12,7 @@ public class EmRoot : Behaviour
     public class NManager
     {
         public KSceneManager? SceneManager;
+        public KSoundManager? SoundManager;
         public EmScene_Lobby? Scene_Lobby;
         public EmScene_MainGame? Scene_MainGame;
     }
