@@ -98,7 +98,7 @@ internal static class Effects
         return Dsp.FadeOut(buf);
     }
 
-    /// <summary>Soft school bell: a mellow bell struck eight times a second, ringing then resting; rendered circularly so it loops.</summary>
+    /// <summary>Soft school bell: a mellow bell struck eight times a second for 1.25 s, then resting; rendered circularly so it loops.</summary>
     public static float[] Alarm()
     {
         int n = Dsp.Samples(2.0);
@@ -108,7 +108,8 @@ internal static class Effects
         const double hz = 620;
         for (int strike = 0; strike < 10; strike++)
         {
-            int start = Dsp.Samples(strike * 0.125);
+            // the ringing straddles the loop point and the rest sits mid-loop, so the loop never restarts out of silence
+            int start = Dsp.Samples((strike * 0.125 + 1.5) % 2.0);
             int len = Dsp.Samples(1.2);
             float vel = rng.Range(0.85f, 1f);
             float amp = 1, k = Dsp.DecayK(0.22);
