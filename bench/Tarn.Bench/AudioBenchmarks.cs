@@ -11,7 +11,11 @@ public class AudioBenchmarks
 
     [Benchmark]
     public SynthClip? Render() => GameSounds.Create(Name);
+}
 
+[MemoryDiagnoser]
+public class StartUpMusicBenchmarks
+{
     /// <summary>Both tracks at once, as start-up would do them.</summary>
     [Benchmark]
     public void BothTracksInParallel() =>
