@@ -10,7 +10,8 @@ public class AudioBenchmarks
     public string Name = "";
 
     [Benchmark]
-    public SynthClip? Render() => GameSounds.Create(Name);
+    // returns BCL data only: the generated benchmark project cannot see the game assembly
+    public float[]? Render() => GameSounds.Create(Name)?.Samples;
 }
 
 [MemoryDiagnoser]

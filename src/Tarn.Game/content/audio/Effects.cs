@@ -71,7 +71,7 @@ internal static class Effects
     {
         var buf = Buffer(0.7);
         var rng = new Rng(104);
-        (double Hz, double Q, float Gain)[] modes = [(190, 9, 1f), (330, 10, 0.8f), (540, 12, 0.6f), (910, 14, 0.4f), (1600, 10, 0.25f)];
+        (double Hz, double Q, float Gain)[] modes = [(190, 6, 1f), (330, 7, 0.8f), (540, 8, 0.6f), (910, 9, 0.4f), (1600, 8, 0.25f)];
         var strike = new float[buf.Length];
         foreach (double at in new[] { 0.0, 0.055 })
         {
@@ -82,7 +82,7 @@ internal static class Effects
         foreach (var (hz, q, gain) in modes)
         {
             var f = Biquad.BandPass(hz, q);
-            for (int i = 0; i < buf.Length; i++) buf[i] += f.Process(strike[i]) * gain * 2.5f;
+            for (int i = 0; i < buf.Length; i++) buf[i] += f.Process(strike[i]) * gain * 6f;
         }
         var crackHp = Biquad.HighPass(1500);
         for (int i = 0; i < buf.Length; i++) buf[i] += crackHp.Process(strike[i]) * 0.35f;
