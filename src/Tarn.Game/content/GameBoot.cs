@@ -10,13 +10,14 @@ public static class GameBoot
     public static void RegisterContent(ResourceStore store)
     {
         store.Register(RootTemplate.Path, () => RootTemplate.Build());
-        SoundContent.Register(store, SoundContent.Silent);
+        SoundContent.Register(store, GameAudio.Make);
     }
 
     /// <summary>Registers everything and instantiates the root template as the first scene.</summary>
     public static void Boot(World world)
     {
         RegisterContent(world.Resources);
+        GameAudio.WarmUpMusic();
         world.Scenes.Register(RootSceneName, w =>
         {
             var template = w.Resources.Load<SceneObject>(RootTemplate.Path)

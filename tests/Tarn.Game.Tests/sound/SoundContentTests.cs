@@ -53,9 +53,9 @@ public class SoundContentTests
 
         kit.Host.Run(() => sound.PlayBGM(EmBase.MainBGMSoundFileName));
         kit.Host.Run(() => sound.PlayEffect("Sfx_Button_Touch"));
-        kit.Host.Step(3);
         var backend = (HeadlessAudioBackend)AudioSystem.Of(kit.World).Backend;
+        // the click is short: catch its voice while it sounds
+        Assert.True(kit.Host.RunUntil(() => backend.Voices.Values.Any(v => v.Clip.Name == "Sfx_Button_Touch"), 1f));
         Assert.Contains(backend.Voices.Values, v => v.Clip.Name == EmBase.MainBGMSoundFileName);
-        Assert.Contains(backend.Voices.Values, v => v.Clip.Name == "Sfx_Button_Touch");
     }
 }

@@ -1,0 +1,30 @@
+using System.Collections.Concurrent;
+using Tarn.Engine.Audio;
+
+namespace Tarn;
+
+/// <summary>
+/// The synthesised sounds as engine clips. Each is rendered once per process and shared (clips never
+/// change); the two music tracks are warmed on a worker thread at boot so the lobby does not stall.
+/// </summary>
+public static class GameAudio
+{
+    private static readonly ConcurrentDictionary<string, Lazy<AudioClip?>> s_clips = new(StringComparer.Ordinal);
+
+    public static AudioClip? Make(string name) =>
+        s_clips.GetOrAdd(name, static n => new Lazy<AudioClip?>(() => Render(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    /// <summary>Starts rendering the music in the background; later requests wait for it or find it done.</summary>
+    public static void WarmUpMusic()
+    {
+        foreach (var name in new[] { EmBase.MainBGMSoundFileName, EmBase.StageBGMSoundFileName })
+            Task.Run(() => Make(name)).Forget($"Rendering {name}");
+    }
+
+    private static AudioClip? Render(string name)
+    {
+        var clip = GameSounds.Create(name);
+        if (clip is null) return null;
+        return AudioClip.Create(clip.Name, clip.Samples, clip.SampleRate, clip.Channels);
+    }
+}
