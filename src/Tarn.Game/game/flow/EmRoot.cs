@@ -15,6 +15,9 @@ public class EmRoot : Behaviour
         public KSoundManager? SoundManager;
         public EmScene_Lobby? Scene_Lobby;
         public EmScene_MainGame? Scene_MainGame;
+
+        /// <summary>The player's firefighter; one avatar serves every level.</summary>
+        public EmAvatar? MainAvatar;
     }
 
     public class NGameSetting
@@ -29,6 +32,13 @@ public class EmRoot : Behaviour
 
     public EmScene_Lobby? Scene_Lobby => Manager.Scene_Lobby;
     public EmScene_MainGame? Scene_MainGame => Manager.Scene_MainGame;
+    public EmAvatar? MainAvatar => Manager.MainAvatar;
+
+    /// <summary>The main avatar's controller when it is the player's, else none.</summary>
+    public EmAvatarPlayerController? MainAvatarController => Manager.MainAvatar.Exists() ? Manager.MainAvatar.PlayerController : null;
+
+    /// <summary>The camera that renders the level; stored by the player controller when it is enabled.</summary>
+    public Camera? MainCamera { get; set; }
 
     public EmDataInfo_Item GetItemInfo(eItemType itemType) => ItemInfos[(int)itemType];
 

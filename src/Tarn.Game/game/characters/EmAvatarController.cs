@@ -1,0 +1,68 @@
+using Tarn.Engine.Animation;
+using Tarn.Engine.Movement;
+
+namespace Tarn;
+
+/// <summary>
+/// Base of the characters' controllers: the mover, ceiling detector and animator of the character,
+/// its avatar, the animation speed following the game's pause, and a delayed call.
+/// </summary>
+public class EmAvatarController : CharacterControllerBase
+{
+    protected CharacterMover? _mover;
+    protected CeilingDetector? _ceilingDetector;
+    protected Animator? _animator;
+    [Serialized] private EmAvatar? _avatar;
+    private Action<float>? _onChangeTimeScale;
+
+    /// <summary>The avatar on the same object; a controller without one is a template error.</summary>
+    public virtual EmAvatar Avatar
+    {
+        get => _avatar.Exists() ? _avatar : throw new InvalidOperationException($"The controller on '{Name}' has no avatar.");
+        set => _avatar = value;
+    }
+
+    public virtual Animator? Animator => _animator;
+
+    public CharacterMover? Mover => _mover;
+
+    public EmRoot Root => EmRoot.Instance!;
+    public EmScene_Lobby? Scene_Lobby => Root.Manager.Scene_Lobby;
+    public EmScene_MainGame? Scene_MainGame => Root.Manager.Scene_MainGame;
+    public EmAvatar? MainAvatar => Root.MainAvatar;
+    public EmAvatarPlayerController? MainAvatarController => Root.MainAvatarController;
+
+    protected override void OnCreate()
+    {
+        _animator = GetComponentInChildren<Animator>(true);
+        _mover = GetComponent<CharacterMover>();
+        if (!_avatar.Exists()) _avatar = GetComponent<EmAvatar>();
+    }
+
+    protected override void OnEnable()
+    {
+        _onChangeTimeScale ??= OnChangeTimeScale;
+        KEventHandler.RegisterEvent(EmBase.OnChangeTimeScale, _onChangeTimeScale);
+    }
+
+    // only this controller's own listener goes: the name also holds the other characters' and the scene's
+    protected override void OnDisable()
+    {
+        if (_onChangeTimeScale is not null) KEventHandler.UnregisterEvent(EmBase.OnChangeTimeScale, _onChangeTimeScale);
+    }
+
+    /// <summary>Animation speed = the game's time scale × <paramref name="speed"/> (0 paused, 1 running).</summary>
+    public virtual void OnChangeTimeScale(float speed)
+    {
+        if (_animator.Exists()) _animator.Speed = EmScene_MainGame.TimeScale * speed;
+    }
+
+    /// <summary>Calls back once after <paramref name="delay"/> seconds of engine time, unless the controller's object is deactivated or destroyed first.</summary>
+    public Routine DelayRun(float delay, Action callback) => StartRoutine(DelayRoutine(delay, callback));
+
+    private static IEnumerator DelayRoutine(float delay, Action callback)
+    {
+        yield return new WaitSeconds(delay);
+        callback();
+    }
+}
