@@ -31,6 +31,8 @@ internal static class Program
             _ => "allocator untouched",
         };
 
+        if (o.Engine) return RunEngine(o, allocNote);
+
         RaylibWindow window;
         try
         {
@@ -51,6 +53,32 @@ internal static class Program
             Console.WriteLine($"mode={(o.Raw ? "raw" : "backend")} frames={o.Frames} size={window.Width}x{window.Height} alloc: {allocNote}");
             return o.Raw ? RunRaw(window, scene, o) : RunBackend(window, scene, o);
         }
+    }
+
+    /// <summary>The same scene through scene objects, components, the UI system and the window host.</summary>
+    private static int RunEngine(Options o, string allocNote)
+    {
+        var world = new Tarn.Engine.Core.World();
+        Tarn.Engine.Raylib.WindowHost host;
+        try { host = new Tarn.Engine.Raylib.WindowHost(world, new WindowSettings { Width = o.Width, Height = o.Height, Title = "타른 렌더 벤치", VSync = false, TargetFps = 0 }, sound: false); }
+        catch (DisplayUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 3;
+        }
+        using (host)
+        {
+            Console.WriteLine($"mode=engine frames={o.Frames} size={host.Window.Width}x{host.Window.Height} alloc: {allocNote}");
+            world.MakeCurrent();
+            EngineScene.Build(world);
+            host.Run(o.Warmup + o.Frames, o.Screenshot);
+            var (median, p99, fps) = host.Statistics(o.Warmup);
+            var stats = host.Renderer.Stats;
+            Console.WriteLine($"median {median:F2} ms  p99 {p99:F2} ms  ({fps:F0} fps)  draw calls {stats.DrawCalls}");
+            int n = Math.Max(1, host.Scene.FramesDrawn);
+            Console.WriteLine($"per frame: ui build {host.Scene.UiBuildMs / n:F2} ms, backend draw {host.Scene.DrawMs / n:F2} ms");
+        }
+        return 0;
     }
 
     private static int ReExecWithTunable(string[] args)
@@ -192,6 +220,7 @@ internal static class Program
 internal sealed record Options
 {
     public bool Raw { get; init; }
+    public bool Engine { get; init; }
     public int Frames { get; init; } = 300;
     public int Warmup { get; init; } = 30;
     public string? Screenshot { get; init; }
@@ -212,6 +241,7 @@ internal sealed record Options
             {
                 case "--showcase": o = o with { Raw = false }; break;
                 case "--raw": o = o with { Raw = true }; break;
+                case "--engine": o = o with { Engine = true, Raw = false }; break;
                 case "--frames": o = o with { Frames = Math.Max(1, int.Parse(Next())) }; break;
                 case "--warmup": o = o with { Warmup = Math.Max(0, int.Parse(Next())) }; break;
                 case "--screenshot": o = o with { Screenshot = Next() }; break;

@@ -34,6 +34,11 @@ public sealed class SceneRenderSystem : WorldSystem
 
     public RenderFrame LastFrame => _frame;
 
+    /// <summary>Accumulated milliseconds spent building the UI commands and in the backend's drawing.</summary>
+    public double UiBuildMs { get; private set; }
+    public double DrawMs { get; private set; }
+    public int FramesDrawn { get; private set; }
+
     public RaylibRenderer Renderer => _renderer;
 
     public override void Render()
@@ -45,8 +50,14 @@ public sealed class SceneRenderSystem : WorldSystem
         FillLights(scene);
         FillMeshes(scene);
         FillEffects(scene);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var pass in UiPasses) pass(_frame);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         _renderer.Render(_frame, _window.Width, _window.Height);
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        UiBuildMs += (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        DrawMs += (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        FramesDrawn++;
     }
 
     private void FillCamera(RenderScene scene)
