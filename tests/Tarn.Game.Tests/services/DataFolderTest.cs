@@ -23,7 +23,7 @@ public abstract class DataFolderTest : FrameworkTest, IDisposable
     // re-implements IDisposable so the folder goes before the base tears down
     public new void Dispose()
     {
-        KUtil.PersistentDataPath = null!;
+        KUtil.PersistentDataPath = null;
         try { Directory.Delete(Folder, true); }
         catch (IOException) { }
         base.Dispose();

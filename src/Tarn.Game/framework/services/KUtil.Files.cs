@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Tarn.Engine.Hosting;
 
 namespace Tarn;
@@ -7,7 +8,8 @@ public static partial class KUtil
 {
     private static string? s_persistentDataPath;
 
-    /// <summary>The application's data folder; defaults to the user's data folder, tests point it elsewhere.</summary>
+    /// <summary>The application's data folder; defaults to the user's data folder, tests point it elsewhere. Nothing restores the default.</summary>
+    [AllowNull]
     public static string PersistentDataPath
     {
         get => s_persistentDataPath ??= SettingsLoader.UserDataFolder();
