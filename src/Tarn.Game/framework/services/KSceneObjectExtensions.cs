@@ -1,6 +1,6 @@
 namespace Tarn;
 
-public static class KSceneObjectExtensions
+public static partial class KSceneObjectExtensions
 {
     /// <summary>The object's <typeparamref name="T"/> (or one in its children), else a new one on the object itself.</summary>
     public static T GetOrAddComponent<T>(this SceneObject obj, bool hierachy = false) where T : Component, new()

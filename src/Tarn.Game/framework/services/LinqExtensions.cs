@@ -1,6 +1,6 @@
 namespace Tarn;
 
-public static class LinqExtensions
+public static partial class LinqExtensions
 {
     public static void ForEach<T>(this IEnumerable<T> sequence, Action<T> action)
     {

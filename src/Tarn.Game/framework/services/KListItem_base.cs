@@ -1,0 +1,6 @@
+namespace Tarn;
+
+/// <summary>Base of list-item entities.</summary>
+public class KListItem_base : KObject
+{
+}
