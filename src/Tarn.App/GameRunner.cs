@@ -11,6 +11,7 @@ public static class GameRunner
 {
     public static int Run(AppOptions options, IConfiguration settings)
     {
+        Tarn.KUtil.MailSettings = Tarn.KMailSettings.FromConfiguration(settings);
         Action<World> boot = options.Showcase ? Showcase.Build : Tarn.GameBoot.Boot;
         if (options.Showcase && options.Level is { } lv)
         {
