@@ -25,6 +25,8 @@ public sealed class GameKit : IDisposable
         EmScene_MainGame.Instance = null;
         EmScene_MainGame.TimeScale = 1f;
         KAssetManager.ResetForNewRun();
+        NetworkManager.ResetForNewRun();
+        StarDataManager.ResetForNewRun();
     }
 
     /// <summary>An empty world.</summary>
