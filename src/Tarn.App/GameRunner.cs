@@ -12,6 +12,7 @@ public static class GameRunner
     public static int Run(AppOptions options, IConfiguration settings)
     {
         Action<World> boot = options.Showcase ? Showcase.Build : Tarn.GameBoot.Boot;
+        using var portal = PortalSetup.Start(settings);
         if (options.Headless) return RunHeadless(options, boot);
         return RunWindow(options, settings, boot);
     }
