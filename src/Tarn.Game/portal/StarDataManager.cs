@@ -91,7 +91,7 @@ public class StarDataManager : Behaviour
             _uploadAgain = true;
             return;
         }
-        _uploading = NetworkManager.gameUrl.Length > 0;
+        _uploading = true;
         NetworkManager.Instance.StartRoutine(UploadRoutine(Document.ToJsonString()));
     }
 

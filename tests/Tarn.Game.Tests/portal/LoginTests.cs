@@ -143,4 +143,17 @@ public sealed class LoginTests
         Assert.Equal(NetworkManager.NoConnectionMessage, p.Form.errorText!.Value);
         p.AssertNoSecretLogged();
     }
+
+    [Fact]
+    public void Without_a_portal_address_a_login_is_dropped_at_once_and_the_button_answers_again()
+    {
+        using var kit = GameKit.Empty();
+        var canvas = new SceneObject("Canvas").AddComponent<Tarn.Engine.UI.Canvas>();
+        var form = LogInPanelTemplate.BuildInto(new SceneObject("Login", canvas.Transform));
+        kit.Host.Run(() => form.guestButton!.Press());
+
+        Assert.False(NetworkManager.isLoginning);
+        Assert.Equal(NetworkManager.NoConnectionMessage, form.errorText!.Value);
+        Assert.True(kit.LogSink.Contains("No portal address is set"));
+    }
 }
