@@ -18,6 +18,7 @@ public static class GameRunner
             var parts = lv.Split('-');
             boot = w => Showcase.BuildLevel(w, int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
         }
+        using var portal = PortalSetup.Start(settings);
         if (options.Headless) return RunHeadless(options, boot);
         return RunWindow(options, settings, boot);
     }
