@@ -25,6 +25,10 @@ public sealed class GameKit : IDisposable
         EmScene_MainGame.Instance = null;
         EmScene_MainGame.TimeScale = 1f;
         KAssetManager.ResetForNewRun();
+        KWindow_base.GuiPath = "";
+        KWindow_base.OnFocusWindow = null;
+        KWindow_Loading.Instance = null;
+        KWindowManager.PlayButtonSound = null;
     }
 
     /// <summary>An empty world.</summary>
