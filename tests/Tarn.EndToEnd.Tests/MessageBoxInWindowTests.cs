@@ -53,8 +53,8 @@ public sealed class MessageBoxInWindowTests : IDisposable
     public void AScriptWithAMistakeIsRefusedWithItsLine()
     {
         var run = AppRun.InWindow(AppRun.Screen, "--check", "messagebox", "--script", Script("# fine", "40 clik @ButtonYes"));
-        Assert.NotEqual(0, run.ExitCode);
-        Assert.Contains("script.txt:2", run.StdErr + run.StdOut);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("script.txt:2: unknown action 'clik'", run.StdErr);
     }
 
     [XvfbFact]
