@@ -25,6 +25,9 @@ public sealed class GameKit : IDisposable
         EmScene_MainGame.Instance = null;
         EmScene_MainGame.TimeScale = 1f;
         KAssetManager.ResetForNewRun();
+        EmAvatarPlayerController.Instance = null;
+        EmPlayerKeyboardInput.WindowJoystick = null;
+        EmAvatarAIController.MiniMapEscapeHandler = null;
     }
 
     /// <summary>An empty world.</summary>
