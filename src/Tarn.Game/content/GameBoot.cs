@@ -13,6 +13,7 @@ public static class GameBoot
         store.Register(RootTemplate.Path, () => RootTemplate.Build());
         SoundContent.Register(store, GameAudio.Make);
         WindowTemplates.Register(store);
+        CharacterContent.Register(store);
         KWindowManager.PlayButtonSound ??= static name => KSoundManager.Instance?.PlayEffect(name, 1, 0);
     }
 
