@@ -41,6 +41,13 @@ public sealed class SceneRenderSystem : WorldSystem
 
     public RaylibRenderer Renderer => _renderer;
 
+    // both screens follow the window from the start of the frame, so HUD placement uses this frame's size
+    public override void BeginFrame()
+    {
+        RenderScene.Of(World).SetScreenSize(_window.Width, _window.Height);
+        World.GetSystem<UI.UiSystem>()?.Screen.SetSize(_window.Width, _window.Height);
+    }
+
     public override void Render()
     {
         var scene = RenderScene.Of(World);

@@ -242,3 +242,19 @@ public sealed class KUtilTests : FrameworkTest
         public bool IsSkinned => Skinned;
     }
 }
+
+public class FindBoundingBoxWithRenderersTests
+{
+    [Fact]
+    public void AMeshRendererSpanningXTenToTwelveGivesABoxFromTheOriginToTwelve()
+    {
+        using var kit = GameKit.Empty();
+        var model = new SceneObject("Model");
+        var box = Primitives.Create(PrimitiveType.Box, "Part", model.Transform);
+        box.Transform.LocalPosition = new Vector3(11f, 0f, 0f);
+        box.Transform.LocalScale = new Vector3(2f, 1f, 1f);
+        var b = KUtil.FindBoundingBox(model);
+        Assert.Equal(0f, b.Min.X, 4);
+        Assert.Equal(12f, b.Max.X, 4);
+    }
+}
