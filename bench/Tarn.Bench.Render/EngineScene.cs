@@ -12,6 +12,31 @@ internal static class EngineScene
 {
     private static readonly Vector3 FirePos = new(0f, 0f, 2f);
 
+    /// <summary>Only a canvas like the in-game window: about 100 widgets, 30 of them Korean texts and digits.</summary>
+    public static void BuildUiOnly(World world)
+    {
+        var camObj = new SceneObject("Camera");
+        camObj.AddComponent<Camera>().IsMain = true;
+        var canvasObj = new SceneObject("Hud");
+        canvasObj.AddComponent<Canvas>();
+        var t = canvasObj.Transform;
+        var colours = new[] { new EngineColor(1f, 0.54f, 0.24f), new EngineColor(0.24f, 0.65f, 1f), new EngineColor(1f, 0.96f, 0.9f) };
+        int widgets = 0;
+        for (int i = 0; i < 70; i++, widgets++)
+        {
+            var img = Panel(t, $"P{i}", new Vector2((i % 10) / 9f, (i / 10) / 6f), Vector2.Zero, new Vector2(150, 90), colours[i % 3]);
+            img.Type = i % 5 == 0 ? ImageType.Filled : ImageType.Simple;
+            img.FillAmount = 0.6f;
+        }
+        string[] texts = ["남은 시간 1 : 25", "점수 12340", "불 2 / 3", "공룡 1 / 2", "불꽃 0 / 4", "소화기 ×3", "1단계 - 2", "멈춤", "도움말", "다시 하기"];
+        for (int i = 0; i < 30; i++, widgets++)
+        {
+            var label = Label(t, $"T{i}", texts[i % texts.Length], new Vector2(-800 + (i % 6) * 320, 420 - (i / 6) * 180));
+            label.FontSize = 34;
+        }
+        Console.WriteLine($"ui-only canvas: {widgets} widgets");
+    }
+
     public static void Build(World world)
     {
         var camObj = new SceneObject("Camera");

@@ -70,7 +70,7 @@ internal static class Program
         {
             Console.WriteLine($"mode=engine frames={o.Frames} size={host.Window.Width}x{host.Window.Height} alloc: {allocNote}");
             world.MakeCurrent();
-            EngineScene.Build(world);
+            if (o.UiOnly) EngineScene.BuildUiOnly(world); else EngineScene.Build(world);
             host.Run(o.Warmup + o.Frames, o.Screenshot);
             var (median, p99, fps) = host.Statistics(o.Warmup);
             var stats = host.Renderer.Stats;
@@ -221,6 +221,7 @@ internal sealed record Options
 {
     public bool Raw { get; init; }
     public bool Engine { get; init; }
+    public bool UiOnly { get; init; }
     public int Frames { get; init; } = 300;
     public int Warmup { get; init; } = 30;
     public string? Screenshot { get; init; }
@@ -242,6 +243,7 @@ internal sealed record Options
                 case "--showcase": o = o with { Raw = false }; break;
                 case "--raw": o = o with { Raw = true }; break;
                 case "--engine": o = o with { Engine = true, Raw = false }; break;
+                case "--ui-only": o = o with { Engine = true, UiOnly = true, Raw = false }; break;
                 case "--frames": o = o with { Frames = Math.Max(1, int.Parse(Next())) }; break;
                 case "--warmup": o = o with { Warmup = Math.Max(0, int.Parse(Next())) }; break;
                 case "--screenshot": o = o with { Screenshot = Next() }; break;
