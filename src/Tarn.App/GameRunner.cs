@@ -13,8 +13,11 @@ public static class GameRunner
     public static int Run(AppOptions options, IConfiguration settings)
     {
         Tarn.KUtil.MailSettings = Tarn.KMailSettings.FromConfiguration(settings);
-        using var portal = PortalSetup.Start(settings);
-        if (options.Headless) return RunHeadless(options);
+        if (options.Headless)
+        {
+            using var portal = PortalSetup.Start(settings);
+            return RunHeadless(options);
+        }
         return RunWindow(options, settings);
     }
 
@@ -66,12 +69,17 @@ public static class GameRunner
 
         var world = new World();
         WindowHost host;
-        try { host = new WindowHost(world, window, renderer, settings.GetValue("Sound:Enabled", true)); }
+        bool splash = !options.Showcase && !options.NoSplash && options.Check is null;
+        int rgb = Tarn.SplashTemplate.BackgroundRgb;
+        System.Numerics.Vector4? first = splash ? new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, 1f) : null;
+        try { host = new WindowHost(world, window, renderer, settings.GetValue("Sound:Enabled", true), first); }
         catch (DisplayUnavailableException ex)
         {
             Console.Error.WriteLine(ex.Message);
             return 3;
         }
+        // the window shows its first pixels before the portal and the game start
+        using var portalSetup = PortalSetup.Start(settings);
         using (host)
         {
             world.MakeCurrent();

@@ -110,6 +110,14 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Saves the next frame, exactly as drawn, to a PNG when <see cref="EndFrame"/> runs.</summary>
     public void RequestScreenshot(string pngPath) => _pendingScreenshot = pngPath;
 
+    /// <summary>Shows one frame of a plain colour (first pixels while the rest loads).</summary>
+    public void Present(System.Numerics.Vector4 color)
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(ColorUtil.ToColor(color));
+        RL.EndDrawing();
+    }
+
     public void BeginFrame()
     {
         if (Settings.FullscreenKey && RL.IsKeyPressed(KeyboardKey.F11)) Fullscreen = !Fullscreen;

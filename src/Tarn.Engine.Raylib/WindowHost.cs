@@ -16,10 +16,14 @@ public sealed class WindowHost : IDisposable
     private readonly List<double> _frameMs = new();
     private readonly RaylibAudioBackend _audio;
 
-    public WindowHost(World world, WindowSettings window, RendererSettings? renderer = null, bool sound = true)
+    /// <param name="firstColor">When given, shown at once, before the fonts load, so the window never opens black.</param>
+    public WindowHost(World world, WindowSettings window, RendererSettings? renderer = null, bool sound = true,
+        System.Numerics.Vector4? firstColor = null)
     {
         World = world;
         Window = new RaylibWindow(window);
+        if (firstColor is { } c) Window.Present(c);
+        Log.Info($"Window open {SinceStart():0} ms after start");
         Renderer = new RaylibRenderer(renderer);
         Scene = world.AddSystem(new SceneRenderSystem(Renderer, Window));
         Painter = new UiPainter(world, Scene);
@@ -38,6 +42,9 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Milliseconds each frame took from start to present, for frame statistics.</summary>
     public IReadOnlyList<double> FrameTimes => _frameMs;
+
+    private static double SinceStart() =>
+        (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     /// <summary>Loops until the window closes, the game quits, or <paramref name="maxFrames"/> have run.</summary>
     public void Run(int? maxFrames = null, string? screenshotPath = null)
@@ -58,6 +65,7 @@ public sealed class WindowHost : IDisposable
             World.Frame(dt, real);
             if (screenshotPath is not null && maxFrames is { } m && FramesRun == m - 1) Window.RequestScreenshot(screenshotPath);
             Window.EndFrame();
+            if (FramesRun == 0) Log.Info($"First frame drawn {SinceStart():0} ms after start");
             FramesRun++;
             _frameMs.Add(sw.Elapsed.TotalMilliseconds);
         }

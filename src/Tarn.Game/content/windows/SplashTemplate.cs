@@ -10,6 +10,7 @@ public static class SplashTemplate
     public const string Subtitle = "불이 나면 어떻게 할까요? 함께 배워 봐요!";
     public const float FadeDuration = 0.25f;
     public const float ShowTime = 0.45f;
+    public const int BackgroundRgb = 0xFFB14A;
 
     public static SceneObject Build() => Build(FadeDuration, ShowTime, GameBoot.RootSceneName);
 
@@ -17,7 +18,7 @@ public static class SplashTemplate
     {
         var canvas = UiFactory.Canvas(null, "Splash", sortOrder: 1000);
         // the warm ground stays while the title fades, so the first pixels are already the splash
-        UiFactory.Backdrop(canvas.Transform, "Background", UiStyle.Hex(0xFFB14A));
+        UiFactory.Backdrop(canvas.Transform, "Background", UiStyle.Hex(BackgroundRgb));
         var layer = UiFactory.Fill(canvas.Transform, "Layer");
         var group = layer.SceneObject.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
