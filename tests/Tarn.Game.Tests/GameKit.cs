@@ -29,6 +29,9 @@ public sealed class GameKit : IDisposable
         KSoundManager.Instance = null;
         KSoundManager.EffectBasePath = ".";
         KInputSystem.Instance = null;
+        EmAvatarPlayerController.Instance = null;
+        EmPlayerKeyboardInput.WindowJoystick = null;
+        EmAvatarAIController.MiniMapEscapeHandler = null;
     }
 
     /// <summary>An empty world.</summary>
