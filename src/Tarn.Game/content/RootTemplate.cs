@@ -2,11 +2,7 @@ using Tarn.Engine.Physics;
 
 namespace Tarn;
 
-<<<<<<< HEAD
-/// <summary>Builds the root scene's template: root component, scene switcher with the two scenes, sound manager, item table.</summary>
-=======
-/// <summary>Builds the root scene's template: root component, scene switcher with the two scenes, item table, the player's avatar.</summary>
->>>>>>> characters
+/// <summary>Builds the root scene's template: root component, scene switcher with the two scenes, sound manager, item table, the player's avatar.</summary>
 public static class RootTemplate
 {
     public const string Path = "00. Root/Root";
