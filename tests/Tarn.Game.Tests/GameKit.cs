@@ -32,6 +32,10 @@ public sealed class GameKit : IDisposable
         EmAvatarPlayerController.Instance = null;
         EmPlayerKeyboardInput.WindowJoystick = null;
         EmAvatarAIController.MiniMapEscapeHandler = null;
+        EmGameLinks.Reset();
+        EmEffectManager.Instance = null;
+        EmEffectManager.DeltaTime = 0f;
+        EmEffectManager.TimeScale = 1f;
     }
 
     /// <summary>An empty world.</summary>

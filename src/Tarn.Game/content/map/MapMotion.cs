@@ -71,10 +71,24 @@ public class GentleBob : Behaviour
         Transform.LocalPosition = _origin + new Vector3(0f, Height * MathF.Sin(Time.TimeSinceStart * MathF.Tau * Rate), 0f);
 }
 
-/// <summary>Removes a free-standing one-shot effect (a landing burst, a door's splinters) once it has played.</summary>
+/// <summary>
+/// Removes a free-standing one-shot effect (a landing burst, a door's splinters) once it has
+/// played. An effect the effect manager pools is left to its pool.
+/// </summary>
 public class DestroyAfter : Behaviour
 {
     public float Seconds = 3f;
 
-    protected override void OnEnable() => Destroy(SceneObject, Seconds);
+    private float _elapsed;
+
+    protected override void OnEnable() => _elapsed = 0f;
+
+    protected override void OnUpdate()
+    {
+        _elapsed += Time.DeltaTime;
+        if (_elapsed < Seconds) return;
+        var pools = EmEffectManager.Instance;
+        if (pools.Exists() && pools.EffectPools.ContainsKey(Name)) return;
+        Destroy(SceneObject);
+    }
 }
