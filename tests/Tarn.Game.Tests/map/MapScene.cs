@@ -40,7 +40,16 @@ public sealed class MapScene : IDisposable
         EmGameLinks.RemoveMiniMapItem = MiniMapItemsRemoved.Add;
         EmGameLinks.AllAIAvatars = () => Dinosaurs;
         Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(400f, 1f, 400f), Layers.BGGround);
+        // the item table only: an inactive root, so it does not switch scenes
+        var holder = new SceneObject("EmRoot");
+        holder.SetActive(false);
+        var root = holder.AddComponent<EmRoot>();
+        for (int i = 0; i < ItemNames.Length; i++)
+            root.ItemInfos[i] = new EmDataInfo_Item { ItemType = (eItemType)i, ItemName = ItemNames[i] };
+        EmRoot.Instance = root;
     }
+
+    public static readonly string[] ItemNames = ["분말 소화기", "강화액 소화기", "투척용 소화기", "확성기", "방독면", "소방 도끼"];
 
     public GameKit Kit { get; }
     public HeadlessHost Host => Kit.Host;
