@@ -38,6 +38,13 @@ public sealed class GameKit : IDisposable
         EmAvatarPlayerController.Instance = null;
         EmPlayerKeyboardInput.WindowJoystick = null;
         EmAvatarAIController.MiniMapEscapeHandler = null;
+        EmAvatarPlayerController.Instance = null;
+        EmPlayerKeyboardInput.WindowJoystick = null;
+        EmAvatarAIController.MiniMapEscapeHandler = null;
+        EmGameLinks.Reset();
+        EmEffectManager.Instance = null;
+        EmEffectManager.DeltaTime = 0f;
+        EmEffectManager.TimeScale = 1f;
     }
 
     /// <summary>An empty world.</summary>
