@@ -29,6 +29,8 @@ public sealed class GameKit : IDisposable
         KSoundManager.Instance = null;
         KSoundManager.EffectBasePath = ".";
         KInputSystem.Instance = null;
+        NetworkManager.ResetForNewRun();
+        StarDataManager.ResetForNewRun();
     }
 
     /// <summary>An empty world.</summary>
