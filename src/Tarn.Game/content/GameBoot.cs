@@ -13,6 +13,9 @@ public static class GameBoot
         store.Register(RootTemplate.Path, () => RootTemplate.Build());
         SoundContent.Register(store, GameAudio.Make);
         WindowTemplates.Register(store);
+        store.Register(LobbyTemplate.Path, () => LobbyTemplate.Build());
+        // the lobby offers the levels that are in the store
+        LevelTemplateBuilder.RegisterFolder(store, LevelTemplateBuilder.DefaultFolder);
     }
 
     /// <summary>Registers everything and instantiates the root template as the first scene.</summary>

@@ -1,6 +1,6 @@
 namespace Tarn;
 
-/// <summary>Builds the root scene's template: root component, scene switcher with the two scenes, sound manager, item table.</summary>
+/// <summary>Builds the root scene's template: root component, scene switcher with the two scenes (the lobby with its window), sound manager, star results, item table.</summary>
 public static class RootTemplate
 {
     public const string Path = "00. Root/Root";
@@ -29,11 +29,14 @@ public static class RootTemplate
 
         // before the scenes, so that a scene's enable step finds the sound manager
         var soundManager = new SceneObject("KSoundManager", root.Transform).AddComponent<KSoundManager>();
+        // the star results live for the whole run: the lobby shows them, a cleared level records them
+        new SceneObject("StarDataManager", root.Transform).AddComponent<StarDataManager>();
 
         var switcher = new SceneObject("KSceneManager", root.Transform);
         var sceneManager = switcher.AddComponent<KSceneManager>();
         var lobby = new SceneObject("EmScene_Lobby", switcher.Transform).AddComponent<EmScene_Lobby>();
         var main = new SceneObject("EmScene_MainGame", switcher.Transform).AddComponent<EmScene_MainGame>();
+        lobby.Window_Lobby = LobbyTemplate.BuildInto(lobby.Transform).SceneObject;
 
         emRoot.Manager.SceneManager = sceneManager;
         emRoot.Manager.SoundManager = soundManager;
