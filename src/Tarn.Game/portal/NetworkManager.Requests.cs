@@ -21,7 +21,12 @@ public partial class NetworkManager
     public static IEnumerator GameConnect(string path, WebForm? data, Action<string>? action, Action<string>? errorAction)
     {
         data ??= new WebForm();
-        if (!CanSend(path)) yield break;
+        if (!CanSend(path))
+        {
+            // nothing to retry against: the request is dropped at once
+            if (errorAction is not null) RunAction(path, errorAction, "0");
+            yield break;
+        }
         using var request = MakeRequest(gameUrl + path, path, data);
         yield return request.Send();
         if (Failed(request))

@@ -24,6 +24,8 @@ public class StarDataManager : Behaviour
     private int[,,] starDatas = new int[MAX_GRADE, MAX_STAGE, MAX_LEVEL];
     private bool _loaded;
     private bool _uploadHeld;
+    private bool _uploading;
+    private bool _uploadAgain;
 
     public int[,,] StarDatas
     {
@@ -82,6 +84,14 @@ public class StarDataManager : Behaviour
     private void Upload()
     {
         _uploadHeld = false;
+        // one upload at a time: the portal keeps the last document it receives, so an older
+        // one overtaking a newer one would lose a record
+        if (_uploading)
+        {
+            _uploadAgain = true;
+            return;
+        }
+        _uploading = true;
         NetworkManager.Instance.StartRoutine(UploadRoutine(Document.ToJsonString()));
     }
 
@@ -92,10 +102,10 @@ public class StarDataManager : Behaviour
         form.AddField("gameId", NetworkManager.gameId);
         form.AddField("starData", document);
         form.AddField("uuid", NetworkManager.uuid);
-        yield return NetworkManager.GameConnect(sendPath, form, OnUploadReply, null);
+        yield return NetworkManager.GameConnect(sendPath, form, OnUploadReply, _ => UploadEnded());
     }
 
-    private static void OnUploadReply(string reply)
+    private void OnUploadReply(string reply)
     {
         try
         {
@@ -107,6 +117,18 @@ public class StarDataManager : Behaviour
         {
             KLogger.WriteError("[송신 중 알 수 없는 오류] " + ex.Message);
         }
+        finally
+        {
+            UploadEnded();
+        }
+    }
+
+    private void UploadEnded()
+    {
+        _uploading = false;
+        if (!_uploadAgain || !this.Exists()) return;
+        _uploadAgain = false;
+        Upload();
     }
 
     private IEnumerator LoadRoutine()
