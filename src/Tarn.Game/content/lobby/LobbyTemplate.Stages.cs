@@ -20,7 +20,7 @@ public static partial class LobbyTemplate
         for (int i = 0; i < LobbyStages.All.Length; i++)
         {
             int column = i % 3, row = i / 3;
-            var at = new Vector2(-600f + column * 600f, 150f - row * 340f);
+            var at = new Vector2(-600f + column * 600f, 120f - row * 350f);
             StageCard(root, window, cards, LobbyStages.All[i], at);
         }
         window.StagePopup.Root = root.SceneObject;
