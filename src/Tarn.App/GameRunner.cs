@@ -38,6 +38,7 @@ public static class GameRunner
         if (check is not null)
         {
             host.Step(options.Frames ?? check.TimeoutFrame + 1);
+            check.EndWithoutAnswer();
             if (!host.World.QuitRequested) host.World.Quit();
             return check.ExitCode;
         }
@@ -92,6 +93,7 @@ public static class GameRunner
 
             int? frames = options.Frames ?? (check is not null ? check.TimeoutFrame + 1 : null);
             host.Run(frames, check is null ? options.Screenshot : null);
+            check?.EndWithoutAnswer();
             var (median, p99, fps) = host.Statistics();
             Log.Info($"Frames: {host.FramesRun}, median {median:0.00} ms, p99 {p99:0.00} ms ({fps:0} fps)");
             if (options.Frames is not null && check is null)

@@ -31,6 +31,10 @@ public sealed class GameKit : IDisposable
         KInputSystem.Instance = null;
         NetworkManager.ResetForNewRun();
         StarDataManager.ResetForNewRun();
+        KWindow_base.GuiPath = "";
+        KWindow_base.OnFocusWindow = null;
+        KWindow_Loading.Instance = null;
+        KWindowManager.PlayButtonSound = null;
     }
 
     /// <summary>An empty world.</summary>
