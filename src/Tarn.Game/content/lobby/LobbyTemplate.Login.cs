@@ -15,6 +15,9 @@ public static partial class LobbyTemplate
         // finger-sized: the form's smaller buttons grow to the game's minimum height
         Grow(form.viewPassword);
         Grow(form.guestButton);
+        // the hints a little smaller than the typing, so the longer one keeps clear of the field's edge
+        foreach (var field in new[] { form.idInput, form.passwordInput })
+            if (field?.Placeholder is Text hint) hint.FontSize = 40f;
         // the form's guest button first asks for the grade; the guest popup's start button logs in
         form.guestButton!.OnClick(window, nameof(EmWindow_Lobby.OnClickLogin_GuestLogin));
 
