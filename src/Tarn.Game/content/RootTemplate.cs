@@ -29,8 +29,6 @@ public static class RootTemplate
 
         // before the scenes, so that a scene's enable step finds the sound manager
         var soundManager = new SceneObject("KSoundManager", root.Transform).AddComponent<KSoundManager>();
-        // the star results live for the whole run: the lobby shows them, a cleared level records them
-        new SceneObject("StarDataManager", root.Transform).AddComponent<StarDataManager>();
 
         var switcher = new SceneObject("KSceneManager", root.Transform);
         var sceneManager = switcher.AddComponent<KSceneManager>();
@@ -43,6 +41,12 @@ public static class RootTemplate
         emRoot.Manager.Scene_Lobby = lobby;
         emRoot.Manager.Scene_MainGame = main;
         emRoot.GameSetting.FadeInOutImage = BuildFade(root.Transform);
+
+        // the portal's pieces that live for the whole run: its pop-up, the star results, deep links
+        var popup = new SceneObject("PopupManager", root.Transform);
+        PopupTemplate.BuildInto(popup.AddComponent<PopupManager>());
+        new SceneObject("StarDataManager", root.Transform).AddComponent<StarDataManager>();
+        new SceneObject("DeepLinkManager", root.Transform).AddComponent<DeepLinkManager>();
         return root;
     }
 
