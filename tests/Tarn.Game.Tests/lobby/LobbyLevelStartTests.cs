@@ -12,17 +12,14 @@ public class LobbyLevelStartTests
         using var lobby = new LobbyKit();
         lobby.Window.OnClickStage_Select(1);
         lobby.Host.Step();
-        string? musicAtFadeStart = null;
+        // notes the music playing at the very moment the fade image comes up
+        var witness = Fade.SceneObject.AddComponent<MusicWitness>();
 
         var card = Centre(lobby.Find("LevelPopup/Level2"));
         lobby.Host.Input.Next().Click(card.X, card.Y);
-        Assert.True(lobby.Host.RunUntil(() =>
-        {
-            if (Fade.SceneObject.ActiveSelf) musicAtFadeStart ??= lobby.Music;
-            return musicAtFadeStart is not null;
-        }, 1f), "no fade started");
+        Assert.True(lobby.Host.RunUntil(() => witness.Music is not null, 1f), "no fade started");
 
-        Assert.Equal(EmBase.StageBGMSoundFileName, musicAtFadeStart);
+        Assert.Equal(EmBase.StageBGMSoundFileName, witness.Music);
         Assert.Equal(2, EmNetDataCenter.GameLevel);
         Assert.Equal(1, EmNetDataCenter.Stage);
 
@@ -84,5 +81,12 @@ public class LobbyLevelStartTests
     {
         var r = o.GetComponent<Tarn.Engine.UI.RectTransform>()!.ScreenRect;
         return new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+    }
+
+    private sealed class MusicWitness : Behaviour
+    {
+        public string? Music;
+
+        protected override void OnEnable() => Music ??= KSoundManager.Instance?.PrevBgmName;
     }
 }
