@@ -14,6 +14,9 @@ public sealed class AppOptions
     public string? Check { get; private set; }
     public string? Script { get; private set; }
     public float FrameTime { get; private set; } = 1f / 60f;
+    public int? LobbyPopup { get; private set; }
+    public int LobbyStage { get; private set; } = 1;
+    public int[] LobbyStars { get; private set; } = [];
     public List<string> SettingArgs { get; } = new();
 
     public static AppOptions Parse(string[] args)
@@ -37,6 +40,17 @@ public sealed class AppOptions
                         ? ft : throw new ArgumentException("--frame-time needs a positive number of seconds.");
                     break;
                 case "--level": o.Level = Value(); break;
+                case "--lobby-popup":
+                    o.LobbyPopup = int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var p) && p is >= 0 and <= 7
+                        ? p : throw new ArgumentException("--lobby-popup needs a popup number from 0 to 7.");
+                    break;
+                case "--lobby-stage":
+                    o.LobbyStage = int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var st) && st is >= 1 and <= 6
+                        ? st : throw new ArgumentException("--lobby-stage needs a stage from 1 to 6.");
+                    break;
+                case "--lobby-stars":
+                    o.LobbyStars = ParseStars(Value());
+                    break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--script": o.Script = Value(); break;
                 case "--check":
@@ -53,5 +67,16 @@ public sealed class AppOptions
             }
         }
         return o;
+    }
+
+    // "3,1,0,0,2": the stars of the stage's levels, 0 to 3 each
+    private static int[] ParseStars(string text)
+    {
+        var parts = text.Split(',', StringSplitOptions.TrimEntries);
+        var stars = new int[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            stars[i] = int.TryParse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n is >= 0 and <= 3 && i < 5
+                ? n : throw new ArgumentException("--lobby-stars needs up to five numbers from 0 to 3, such as 3,1,0,0,2.");
+        return stars;
     }
 }

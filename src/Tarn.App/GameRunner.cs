@@ -115,6 +115,15 @@ public static class GameRunner
     /// <summary>Loads the input script and sets up the asked check; null when no check runs.</summary>
     private static MessageBoxCheck? Prepare(AppOptions options, World world, ScriptedInputSource? input, Action<string>? requestScreenshot)
     {
+        if (options.LobbyPopup is { } popup)
+        {
+            var opener = new SceneObject("LobbyPopupOpener");
+            opener.KeepAcrossSceneLoads();
+            var o = opener.AddComponent<LobbyPopupOpener>();
+            o.Popup = popup;
+            o.Stage = options.LobbyStage;
+            o.Stars = options.LobbyStars;
+        }
         if (input is not null && options.Script is not null) InputScript.Load(options.Script, world, input);
         if (options.Check != Checks.MessageBox) return null;
         if (input is not null && options.Script is null) InputScript.Parse(MessageBoxCheck.DefaultScript, "default script", world, input);

@@ -38,9 +38,6 @@ public sealed class GameKit : IDisposable
         EmAvatarPlayerController.Instance = null;
         EmPlayerKeyboardInput.WindowJoystick = null;
         EmAvatarAIController.MiniMapEscapeHandler = null;
-        EmAvatarPlayerController.Instance = null;
-        EmPlayerKeyboardInput.WindowJoystick = null;
-        EmAvatarAIController.MiniMapEscapeHandler = null;
         EmGameLinks.Reset();
         EmEffectManager.Instance = null;
         EmEffectManager.DeltaTime = 0f;

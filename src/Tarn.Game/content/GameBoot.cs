@@ -15,6 +15,11 @@ public static class GameBoot
         WindowTemplates.Register(store);
         CharacterContent.Register(store);
         KWindowManager.PlayButtonSound ??= static name => KSoundManager.Instance?.PlayEffect(name, 1, 0);
+        store.Register(LobbyTemplate.Path, () => LobbyTemplate.Build());
+        // the lobby offers the levels that are in the store
+        LevelTemplateBuilder.RegisterFolder(store, LevelTemplateBuilder.DefaultFolder);
+        MapContent.Register(store);
+        MapContent.InstallPlacers();
     }
 
     /// <summary>Registers everything and instantiates the root template as the first scene.</summary>

@@ -39,6 +39,7 @@ public static class RootTemplate
         var sceneManager = switcher.AddComponent<KSceneManager>();
         var lobby = new SceneObject("EmScene_Lobby", switcher.Transform).AddComponent<EmScene_Lobby>();
         var main = new SceneObject("EmScene_MainGame", switcher.Transform).AddComponent<EmScene_MainGame>();
+        lobby.Window_Lobby = LobbyTemplate.BuildInto(lobby.Transform).SceneObject;
 
         emRoot.Manager.SceneManager = sceneManager;
         emRoot.Manager.SoundManager = soundManager;
