@@ -166,12 +166,14 @@ public static class LevelTemplateBuilder
             // the roof reaches over the surrounding walls so no gap shows from above
             var size = new Vector3(maxX - minX + cell * 2f, RoofThickness, maxZ - minZ + cell * 2f);
             var center = new Vector3((minX + maxX) / 2f, RoofHeight, (minZ + maxZ) / 2f);
-            var so = Primitives.Create(PrimitiveType.Box, $"Roof_{i++}", parent, Material.Opaque(RoofColor));
-            so.Layer = Layers.NameToLayer(LevelData.RoofLayer);
+            // a roof is a group over its body, so hiding the parent of the body's collider hides this roof only
+            var so = new SceneObject($"Roof_{i++}", parent) { Layer = Layers.NameToLayer(LevelData.RoofLayer) };
             so.Transform.LocalPosition = center;
-            so.Transform.LocalScale = size;
-            so.GetComponent<MeshRenderer>()!.Static = true;
-            so.AddComponent<BoxCollider>().Size = Vector3.One;
+            var body = Primitives.Create(PrimitiveType.Box, "RoofBody", so.Transform, Material.Opaque(RoofColor));
+            body.Layer = so.Layer;
+            body.Transform.LocalScale = size;
+            body.GetComponent<MeshRenderer>()!.Static = true;
+            body.AddComponent<BoxCollider>().Size = Vector3.One;
             list.Add(so);
         }
         return list;

@@ -208,6 +208,7 @@ public partial class EmAvatarPlayerController
         if (!Physics.Raycast(Avatar.Position, Vector3.UnitY, out var hit, RoofRayLength, s_roofMask)) return;
         var so = hit.Collider!.SceneObject;
         var parent = so.Transform.Parent?.SceneObject;
+        // levels group each roof over its body; a lone roof object is hidden itself
         (parent is not null && parent.Layer == Layers.Roof ? parent : so).SetActive(false);
     }
 
