@@ -11,6 +11,8 @@ public sealed class AppOptions
     public string? Screenshot { get; private set; }
     public bool Showcase { get; private set; }
     public bool NoSplash { get; private set; }
+    public string? Check { get; private set; }
+    public string? Script { get; private set; }
     public float FrameTime { get; private set; } = 1f / 60f;
     public List<string> SettingArgs { get; } = new();
 
@@ -36,6 +38,11 @@ public sealed class AppOptions
                     break;
                 case "--level": o.Level = Value(); break;
                 case "--screenshot": o.Screenshot = Value(); break;
+                case "--script": o.Script = Value(); break;
+                case "--check":
+                    o.Check = Value();
+                    if (!Checks.IsKnown(o.Check)) throw new ArgumentException($"Unknown check '{o.Check}' (known: {string.Join(", ", Checks.Names)}).");
+                    break;
                 default:
                     if (!a.StartsWith("--", StringComparison.Ordinal) && !a.StartsWith('/'))
                         throw new ArgumentException($"Unknown argument '{a}'.");

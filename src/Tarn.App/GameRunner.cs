@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Configuration;
 using Tarn.Engine.Core;
 using Tarn.Engine.Hosting;
+using Tarn.Engine.Input;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Raylib;
 
@@ -11,26 +12,42 @@ public static class GameRunner
 {
     public static int Run(AppOptions options, IConfiguration settings)
     {
-        Action<World> boot = options.Showcase ? Showcase.Build : Tarn.GameBoot.Boot;
+        if (options.Headless) return RunHeadless(options);
+        return RunWindow(options, settings);
+    }
+
+    // the splash only opens a real window's run; headless runs, checks and the showcase skip it
+    private static Action<World> BootFor(AppOptions options, bool window)
+    {
         if (options.Showcase && options.Level is { } lv)
         {
             var parts = lv.Split('-');
-            boot = w => Showcase.BuildLevel(w, int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+            return w => Showcase.BuildLevel(w, int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
         }
-        if (options.Headless) return RunHeadless(options, boot);
-        return RunWindow(options, settings, boot);
+        if (options.Showcase) return Showcase.Build;
+        bool splash = window && !options.NoSplash && options.Check is null;
+        return splash ? Tarn.GameBoot.BootWithSplash : Tarn.GameBoot.Boot;
     }
 
-    private static int RunHeadless(AppOptions options, Action<World> boot)
+    private static int RunHeadless(AppOptions options)
     {
-        var host = HeadlessHost.Start(boot, options.FrameTime);
+        var input = new ScriptedInputSource();
+        var host = HeadlessHost.Start(BootFor(options, window: false), options.FrameTime, input);
+        var check = Prepare(options, host.World, input, requestScreenshot: null);
+        if (check is not null)
+        {
+            host.Step(options.Frames ?? check.TimeoutFrame + 1);
+            check.EndWithoutAnswer();
+            if (!host.World.QuitRequested) host.World.Quit();
+            return check.ExitCode;
+        }
         host.Step(options.Frames ?? 600);
         host.World.Quit();
         Console.Out.WriteLine(Tarn.GameBoot.Summary());
         return 0;
     }
 
-    private static int RunWindow(AppOptions options, IConfiguration settings, Action<World> boot)
+    private static int RunWindow(AppOptions options, IConfiguration settings)
     {
         GlibcAllocator.SetMmapThreshold();
         var window = new WindowSettings
@@ -58,16 +75,44 @@ public static class GameRunner
             world.MakeCurrent();
             var previous = SynchronizationContext.Current;
             SynchronizationContext.SetSynchronizationContext(world.MainContext);
-            try { boot(world); }
+            MessageBoxCheck? check;
+            try
+            {
+                BootFor(options, window: true)(world);
+                ScriptedInputSource? scripted = null;
+                if (options.Script is not null || options.Check is not null)
+                {
+                    // scripted runs take the pointer from the script, not from the (idle) mouse
+                    scripted = new ScriptedInputSource { ScreenWidth = window.Width, ScreenHeight = window.Height };
+                    world.GetOrAddSystem<InputSystem>().Source = scripted;
+                }
+                check = Prepare(options, world, scripted, host.Window.RequestScreenshot);
+            }
             finally { SynchronizationContext.SetSynchronizationContext(previous); }
 
-            host.Run(options.Frames, options.Screenshot);
+            int? frames = options.Frames ?? (check is not null ? check.TimeoutFrame + 1 : null);
+            host.Run(frames, check is null ? options.Screenshot : null);
+            check?.EndWithoutAnswer();
             var (median, p99, fps) = host.Statistics();
             Log.Info($"Frames: {host.FramesRun}, median {median:0.00} ms, p99 {p99:0.00} ms ({fps:0} fps)");
-            if (options.Frames is not null)
+            if (options.Frames is not null && check is null)
                 Console.Out.WriteLine($"frames={host.FramesRun} median_ms={median:0.00} p99_ms={p99:0.00} fps={fps:0}");
             if (!world.QuitRequested) world.Quit();
+            return check?.ExitCode ?? 0;
         }
-        return 0;
+    }
+
+    /// <summary>Loads the input script and sets up the asked check; null when no check runs.</summary>
+    private static MessageBoxCheck? Prepare(AppOptions options, World world, ScriptedInputSource? input, Action<string>? requestScreenshot)
+    {
+        if (input is not null && options.Script is not null) InputScript.Load(options.Script, world, input);
+        if (options.Check != Checks.MessageBox) return null;
+        if (input is not null && options.Script is null) InputScript.Parse(MessageBoxCheck.DefaultScript, "default script", world, input);
+        var driver = new SceneObject("MessageBoxCheck");
+        driver.KeepAcrossSceneLoads();
+        var check = driver.AddComponent<MessageBoxCheck>();
+        check.ScreenshotPath = options.Screenshot;
+        check.RequestScreenshot = requestScreenshot;
+        return check;
     }
 }

@@ -7,7 +7,7 @@ try { options = AppOptions.Parse(args); }
 catch (ArgumentException ex)
 {
     Console.Error.WriteLine(ex.Message);
-    Console.Error.WriteLine("Usage: Tarn.App [--headless] [--frames N] [--level S-L] [--screenshot FILE] [--showcase] [--no-splash] [--Section:Key=value ...]");
+    Console.Error.WriteLine("Usage: Tarn.App [--headless] [--frames N] [--level S-L] [--screenshot FILE] [--showcase] [--no-splash] [--script FILE] [--check messagebox] [--Section:Key=value ...]");
     return 2;
 }
 
@@ -16,6 +16,11 @@ var logging = AppLogging.Start(settings);
 try
 {
     return GameRunner.Run(options, settings);
+}
+catch (InputScriptException ex)
+{
+    Console.Error.WriteLine(ex.Message);
+    return 2;
 }
 catch (Exception ex)
 {

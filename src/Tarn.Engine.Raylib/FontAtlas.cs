@@ -463,6 +463,17 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
         return new Vector2(w, LineHeight(size) * (_lines.Count - 1) + size);
     }
 
+    /// <summary>
+    /// The sum of the advances, spaces included: the width of a piece of a line. Unlike
+    /// <see cref="MeasureText"/> it keeps trailing spaces, so pieces measured one by one add up.
+    /// </summary>
+    public float MeasureAdvance(ReadOnlySpan<char> text, float size)
+    {
+        if (text.IsEmpty || size <= 0) return 0f;
+        SizeSet set = SetFor(size);
+        return RangeWidth(set, size / set.BaseSize, text, 0, text.Length);
+    }
+
     /// <summary>Number of lines the text takes at a max width (0 = no wrapping).</summary>
     public int CountLines(ReadOnlySpan<char> text, float size, float maxWidth = 0f)
     {

@@ -29,7 +29,8 @@ public sealed class UiPainter
 
     private sealed class FontMeasurer(FontAtlas fonts) : Tarn.Engine.UI.ITextMeasurer
     {
-        public float MeasureWidth(ReadOnlySpan<char> text, float fontSize) => fonts.MeasureText(text, fontSize).X;
+        // the layout measures character by character: a space must count, not be trimmed away
+        public float MeasureWidth(ReadOnlySpan<char> text, float fontSize) => fonts.MeasureAdvance(text, fontSize);
         public float LineHeight(float fontSize) => fonts.LineHeight(fontSize);
     }
 

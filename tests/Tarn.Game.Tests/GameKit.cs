@@ -29,6 +29,10 @@ public sealed class GameKit : IDisposable
         KSoundManager.Instance = null;
         KSoundManager.EffectBasePath = ".";
         KInputSystem.Instance = null;
+        KWindow_base.GuiPath = "";
+        KWindow_base.OnFocusWindow = null;
+        KWindow_Loading.Instance = null;
+        KWindowManager.PlayButtonSound = null;
     }
 
     /// <summary>An empty world.</summary>

@@ -6,25 +6,42 @@ namespace Tarn;
 public static class GameBoot
 {
     public const string RootSceneName = "Root";
+    public const string SplashSceneName = "Splash";
 
     public static void RegisterContent(ResourceStore store)
     {
         store.Register(RootTemplate.Path, () => RootTemplate.Build());
         SoundContent.Register(store, GameAudio.Make);
+        WindowTemplates.Register(store);
     }
 
     /// <summary>Registers everything and instantiates the root template as the first scene.</summary>
     public static void Boot(World world)
     {
+        Register(world);
+        world.Scenes.LoadNow(RootSceneName);
+    }
+
+    /// <summary>Like <see cref="Boot"/>, but starts with the splash, which then loads the root scene.</summary>
+    public static void BootWithSplash(World world)
+    {
+        Register(world);
+        world.Scenes.LoadNow(SplashSceneName);
+    }
+
+    private static void Register(World world)
+    {
         RegisterContent(world.Resources);
         GameAudio.WarmUpMusic();
-        world.Scenes.Register(RootSceneName, w =>
-        {
-            var template = w.Resources.Load<SceneObject>(RootTemplate.Path)
-                ?? throw new InvalidOperationException($"The root template '{RootTemplate.Path}' is missing.");
-            EngineObject.Instantiate(template);
-        });
-        world.Scenes.LoadNow(RootSceneName);
+        world.Scenes.Register(RootSceneName, w => InstantiateTemplate(w, RootTemplate.Path));
+        world.Scenes.Register(SplashSceneName, w => InstantiateTemplate(w, SplashTemplate.Path));
+    }
+
+    private static void InstantiateTemplate(World world, string path)
+    {
+        var template = world.Resources.Load<SceneObject>(path)
+            ?? throw new InvalidOperationException($"The template '{path}' is missing.");
+        EngineObject.Instantiate(template);
     }
 
     /// <summary>One line about the state of play, for headless runs and bots.</summary>

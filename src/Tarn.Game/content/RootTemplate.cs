@@ -15,6 +15,9 @@ public static class RootTemplate
         (eItemType.FireAx, "소방 도끼"),
     ];
 
+    /// <summary>Sort order of the lobby-to-level fade: over the scenes' UI, under the windows' canvas.</summary>
+    public const int FadeSortOrder = 90;
+
     public static SceneObject Build()
     {
         var root = SceneObject.CreateTemplate("Root");
@@ -36,6 +39,16 @@ public static class RootTemplate
         emRoot.Manager.SoundManager = soundManager;
         emRoot.Manager.Scene_Lobby = lobby;
         emRoot.Manager.Scene_MainGame = main;
+        emRoot.GameSetting.FadeInOutImage = BuildFade(root.Transform);
         return root;
+    }
+
+    // the fade image on a full-screen canvas of its own, hidden until a fade starts
+    private static Tarn.Engine.UI.Image BuildFade(Transform parent)
+    {
+        var canvas = UiFactory.Canvas(parent, "FadeCanvas", FadeSortOrder);
+        var image = UiFactory.Backdrop(canvas.Transform, "FadeInOutImage", UiStyle.Hex(0x1E140E, 0f));
+        image.SceneObject.SetActive(false);
+        return image;
     }
 }

@@ -1,3 +1,6 @@
+using Tarn.Engine.Tweening;
+using Tarn.Engine.UI;
+
 namespace Tarn;
 
 /// <summary>Boots the game and holds the references every game component reaches through it.</summary>
@@ -28,6 +31,7 @@ public class EmRoot : Behaviour
         public float GameSpeed = 1f;
         public int MaxLevelPerStage = 5;
         public string StartScene = "EmScene_Lobby";
+        public Image? FadeInOutImage;
     }
 
     public EmScene_Lobby? Scene_Lobby => Manager.Scene_Lobby;
@@ -46,6 +50,7 @@ public class EmRoot : Behaviour
     {
         Instance = this;
         KAssetManager.DefaultAssetType = eAssetType.EngineResources;
+        KWindow_base.GuiPath = "05. Gui/";
         EmNetDataCenter.InitVirtualDatas();
     }
 
@@ -59,5 +64,38 @@ public class EmRoot : Behaviour
     {
         try { Manager.SceneManager!.ChangeScene("EmScene_Lobby", null, null, false); }
         catch (Exception ex) { KLogger.WriteError("Switching to the lobby failed: {0}", ex); }
+    }
+
+    /// <summary>Fades the screen to the fade image over one second; the image stays up.</summary>
+    public void FadeIn(Action? onComplete)
+    {
+        var image = GameSetting.FadeInOutImage;
+        if (!image.Exists())
+        {
+            KLogger.WriteWarning("EmRoot: no fade image; going on without the fade.");
+            onComplete?.Invoke();
+            return;
+        }
+        // a fade still running would fight this one over the alpha
+        Tween.Kill(image);
+        image.SceneObject.SetActive(true);
+        image.DoFade(1f, 1f).SetEase(Ease.InCirc).OnComplete(() => onComplete?.Invoke());
+    }
+
+    /// <summary>Fades the fade image away over one second, then hides it; at once when it is not up.</summary>
+    public void FadeOut(Action? onComplete)
+    {
+        var image = GameSetting.FadeInOutImage;
+        if (!image.Exists() || !image.SceneObject.ActiveSelf)
+        {
+            onComplete?.Invoke();
+            return;
+        }
+        Tween.Kill(image);
+        image.DoFade(0f, 1f).SetEase(Ease.InCirc).OnComplete(() =>
+        {
+            try { onComplete?.Invoke(); }
+            finally { image.SceneObject.SetActive(false); }
+        });
     }
 }

@@ -1,0 +1,11 @@
+namespace Tarn.App;
+
+/// <summary>The scripted checks the App can run (<c>--check NAME</c>), for end-to-end tests.</summary>
+public static class Checks
+{
+    public const string MessageBox = "messagebox";
+
+    public static IReadOnlyList<string> Names { get; } = [MessageBox];
+
+    public static bool IsKnown(string name) => Names.Contains(name);
+}
