@@ -33,6 +33,9 @@ public sealed class GameKit : IDisposable
         KWindow_base.OnFocusWindow = null;
         KWindow_Loading.Instance = null;
         KWindowManager.PlayButtonSound = null;
+        EmAvatarPlayerController.Instance = null;
+        EmPlayerKeyboardInput.WindowJoystick = null;
+        EmAvatarAIController.MiniMapEscapeHandler = null;
     }
 
     /// <summary>An empty world.</summary>

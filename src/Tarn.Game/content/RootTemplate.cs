@@ -1,9 +1,14 @@
+using Tarn.Engine.Physics;
+
 namespace Tarn;
 
-/// <summary>Builds the root scene's template: root component, scene switcher with the two scenes, sound manager, item table.</summary>
+/// <summary>Builds the root scene's template: root component, scene switcher with the two scenes, sound manager, item table, the player's avatar.</summary>
 public static class RootTemplate
 {
     public const string Path = "00. Root/Root";
+
+    /// <summary>Where the player's avatar waits outside the levels.</summary>
+    public static readonly Vector3 AvatarParkingPosition = new(0f, 0f, -1000f);
 
     private static readonly (eItemType Type, string Name)[] s_items =
     [
@@ -40,6 +45,14 @@ public static class RootTemplate
         emRoot.Manager.Scene_Lobby = lobby;
         emRoot.Manager.Scene_MainGame = main;
         emRoot.GameSetting.FadeInOutImage = BuildFade(root.Transform);
+
+        // until a level moves it to its start, the avatar stands on a floor of its own, far from any level
+        var parking = new SceneObject("AvatarParking", root.Transform) { Layer = Layers.BGGround };
+        parking.Transform.LocalPosition = AvatarParkingPosition - new Vector3(0f, 0.5f, 0f);
+        parking.AddComponent<BoxCollider>().Size = new Vector3(8f, 1f, 8f);
+        var avatar = CharacterContent.BuildFirefighter(root.Transform);
+        avatar.Transform.LocalPosition = AvatarParkingPosition;
+        emRoot.Manager.MainAvatar = avatar.GetComponent<EmAvatar>();
         return root;
     }
 
