@@ -38,14 +38,19 @@ public partial class EmMapUnit
         bool any = false;
         var box = default(Bounds);
         foreach (var r in GetComponentsInChildren<IBoundsProvider>())
-        {
-            if (!r.IsActiveAndEnabled) continue;
-            var local = KUtil.InverseTransformBounds(Transform, r.IsSkinned ? r.LocalBounds : r.WorldBounds);
-            if (!any) box = local;
-            else box.Encapsulate(local);
-            any = true;
-        }
+            if (r.IsActiveAndEnabled) Add(r.IsSkinned ? r.LocalBounds : r.WorldBounds, ref box, ref any);
+        // mesh renderers are not bounds providers: their world boxes count the same (a box counted twice changes nothing)
+        foreach (var m in GetComponentsInChildren<MeshRenderer>())
+            if (m.IsActiveAndEnabled && m.Mesh is not null) Add(m.Bounds, ref box, ref any);
         if (any) _localBounds = box;
+    }
+
+    private void Add(Bounds world, ref Bounds box, ref bool any)
+    {
+        var local = KUtil.InverseTransformBounds(Transform, world);
+        if (any) box.Encapsulate(local);
+        else box = local;
+        any = true;
     }
 
     /// <summary>Shows or hides the child "DebugBoundsLine"; showing one that is missing adds an empty "BoundingBox".</summary>
