@@ -12,6 +12,7 @@ public static class GameRunner
 {
     public static int Run(AppOptions options, IConfiguration settings)
     {
+        using var portal = PortalSetup.Start(settings);
         if (options.Headless) return RunHeadless(options);
         return RunWindow(options, settings);
     }
