@@ -13,6 +13,7 @@ public static class GameRunner
     public static int Run(AppOptions options, IConfiguration settings)
     {
         Tarn.KUtil.MailSettings = Tarn.KMailSettings.FromConfiguration(settings);
+        using var portal = PortalSetup.Start(settings);
         if (options.Headless) return RunHeadless(options);
         return RunWindow(options, settings);
     }
@@ -38,6 +39,7 @@ public static class GameRunner
         if (check is not null)
         {
             host.Step(options.Frames ?? check.TimeoutFrame + 1);
+            check.EndWithoutAnswer();
             if (!host.World.QuitRequested) host.World.Quit();
             return check.ExitCode;
         }
@@ -92,6 +94,7 @@ public static class GameRunner
 
             int? frames = options.Frames ?? (check is not null ? check.TimeoutFrame + 1 : null);
             host.Run(frames, check is null ? options.Screenshot : null);
+            check?.EndWithoutAnswer();
             var (median, p99, fps) = host.Statistics();
             Log.Info($"Frames: {host.FramesRun}, median {median:0.00} ms, p99 {p99:0.00} ms ({fps:0} fps)");
             if (options.Frames is not null && check is null)

@@ -20,7 +20,7 @@ public static class InputScript
         try { lines = File.ReadAllLines(path); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new ArgumentException($"The input script '{path}' cannot be read: {ex.Message}");
+            throw new InputScriptException($"The input script '{path}' cannot be read: {ex.Message}");
         }
         Parse(lines, path, world, input);
     }
@@ -36,8 +36,8 @@ public static class InputScript
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             string Where() => $"{source}:{number}";
             if (!int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int frame) || frame < 0)
-                throw new ArgumentException($"{Where()}: a step starts with its frame number, not '{parts[0]}'.");
-            if (parts.Length < 2) throw new ArgumentException($"{Where()}: the step has no action.");
+                throw new InputScriptException($"{Where()}: a step starts with its frame number, not '{parts[0]}'.");
+            if (parts.Length < 2) throw new InputScriptException($"{Where()}: the step has no action.");
             var at = input.At(frame);
             switch (parts[1].ToLowerInvariant())
             {
@@ -57,7 +57,7 @@ public static class InputScript
                         break;
                     }
                 default:
-                    throw new ArgumentException($"{Where()}: unknown action '{parts[1]}' (move, down, up, click).");
+                    throw new InputScriptException($"{Where()}: unknown action '{parts[1]}' (move, down, up, click).");
             }
         }
     }
@@ -73,7 +73,7 @@ public static class InputScript
             && float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
             && float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float y))
             return () => new Vector2(x, y);
-        throw new ArgumentException($"{where}: '{parts[1]}' needs X Y in pixels or @Name.");
+        throw new InputScriptException($"{where}: '{parts[1]}' needs X Y in pixels or @Name.");
     }
 
     /// <summary>The window-pixel centre of a live, active UI object.</summary>
@@ -86,3 +86,6 @@ public static class InputScript
         return new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
     }
 }
+
+/// <summary>An input script that cannot be read or has a line that does not parse.</summary>
+public sealed class InputScriptException(string message) : Exception(message);

@@ -44,6 +44,15 @@ public sealed class MessageBoxCheck : Behaviour
         if (frame >= TimeoutFrame) Finish("messagebox result=none", 1);
     }
 
+    /// <summary>Reports a run that ended (frame limit, closed window) before the box answered.</summary>
+    public void EndWithoutAnswer()
+    {
+        if (_done) return;
+        _done = true;
+        ExitCode = 1;
+        Console.Out.WriteLine("messagebox result=none");
+    }
+
     private void Shot()
     {
         var box = KWindowManager.Instance?.MessageBox;

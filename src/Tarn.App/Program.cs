@@ -17,6 +17,11 @@ try
 {
     return GameRunner.Run(options, settings);
 }
+catch (InputScriptException ex)
+{
+    Console.Error.WriteLine(ex.Message);
+    return 2;
+}
 catch (Exception ex)
 {
     Log.Error($"The game stopped because of an error: {ex}");

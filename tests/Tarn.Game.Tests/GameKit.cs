@@ -36,6 +36,8 @@ public sealed class GameKit : IDisposable
         EmAvatarPlayerController.Instance = null;
         EmPlayerKeyboardInput.WindowJoystick = null;
         EmAvatarAIController.MiniMapEscapeHandler = null;
+        NetworkManager.ResetForNewRun();
+        StarDataManager.ResetForNewRun();
     }
 
     /// <summary>An empty world.</summary>

@@ -16,12 +16,13 @@ public static class SplashTemplate
     public static SceneObject Build(float duration, float showTime, string nextScene)
     {
         var canvas = UiFactory.Canvas(null, "Splash", sortOrder: 1000);
+        // the warm ground stays while the title fades, so the first pixels are already the splash
+        UiFactory.Backdrop(canvas.Transform, "Background", UiStyle.Hex(0xFFB14A));
         var layer = UiFactory.Fill(canvas.Transform, "Layer");
         var group = layer.SceneObject.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         var t = layer.Transform;
 
-        UiFactory.Backdrop(t, "Background", UiStyle.Hex(0xFFB14A));
         // soft warm circles behind the title, like a glow
         Glow(t, "GlowLeft", new Vector2(-620f, 260f), 520f, UiStyle.Hex(0xFFC96B));
         Glow(t, "GlowRight", new Vector2(700f, -300f), 640f, UiStyle.Hex(0xFF9A3C));

@@ -1,0 +1,89 @@
+using System.Globalization;
+using System.Net;
+using Microsoft.Extensions.Configuration;
+using Tarn.Engine.Hosting;
+using Tarn.Engine.Logging;
+using Tarn.LocalPortal;
+
+namespace Tarn.App;
+
+/// <summary>
+/// Gives the game its portal: with Portal:Origin "embedded" (the default) the local portal runs
+/// in-process on a free loopback port with its database in the user's data folder; any other
+/// value is the real portal's origin and nothing is started.
+/// </summary>
+public sealed class PortalSetup : IDisposable
+{
+    public const string Embedded = "embedded";
+
+    private LocalPortalServer? _server;
+
+    private PortalSetup(LocalPortalServer? server) => _server = server;
+
+    /// <summary>The embedded portal, or null when a real origin is used or it could not start.</summary>
+    public LocalPortalServer? Server => _server;
+
+    public static PortalSetup Start(IConfiguration settings)
+    {
+        var origin = settings["Portal:Origin"];
+        if (string.IsNullOrWhiteSpace(origin)) origin = Embedded;
+        float retryDelay = float.TryParse(settings["Portal:RetryDelaySeconds"], NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d >= 0f ? d : 0f;
+        int timeout = int.TryParse(settings["Portal:RequestTimeoutSeconds"], NumberStyles.None, CultureInfo.InvariantCulture, out var t) ? t : 0;
+
+        if (!string.Equals(origin.Trim(), Embedded, StringComparison.OrdinalIgnoreCase))
+        {
+            NetworkManager.Configure(new PortalSettings
+            {
+                Origin = origin.Trim(),
+                GuestLoginId = settings["Portal:GuestLoginId"] ?? "",
+                GuestLoginPw = settings["Portal:GuestLoginPw"] ?? "",
+                RetryDelaySeconds = retryDelay,
+                RequestTimeoutSeconds = timeout,
+            });
+            return new PortalSetup(null);
+        }
+
+        LocalPortalServer server;
+        LocalPortalOptions options;
+        try
+        {
+            var portalSettings = new ConfigurationBuilder().AddJsonFile(LocalPortalOptions.DefaultSettingsFile, optional: true).Build();
+            options = LocalPortalOptions.FromConfiguration(portalSettings);
+            options.ListenAddress = IPAddress.Loopback;
+            options.Port = 0;
+            options.PathPrefix = "api/";
+            var database = settings["Portal:DatabasePath"];
+            options.DatabasePath = string.IsNullOrWhiteSpace(database) ? Path.Combine(SettingsLoader.UserDataFolder(), "portal.db") : database;
+            // started before the world exists, so nothing waits on the main loop
+            server = Task.Run(() => LocalPortalServer.StartAsync(options)).GetAwaiter().GetResult();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or ArgumentException
+                                       or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException or System.Net.Sockets.SocketException)
+        {
+            Log.Error($"[Portal] The local portal could not start; the game plays without it: {ex.Message}");
+            return new PortalSetup(null);
+        }
+
+        NetworkManager.Configure(new PortalSettings
+        {
+            Origin = server.BaseAddress.GetLeftPart(UriPartial.Authority),
+            GuestLoginId = options.Guest?.LoginId ?? "",
+            GuestLoginPw = options.Guest?.Password ?? "",
+            RetryDelaySeconds = retryDelay,
+            RequestTimeoutSeconds = timeout,
+        });
+        Log.Info($"[Portal] Local portal started, database {options.DatabasePath}");
+        return new PortalSetup(server);
+    }
+
+    public void Dispose()
+    {
+        var server = Interlocked.Exchange(ref _server, null);
+        if (server is null) return;
+        try { Task.Run(() => server.StopAsync()).GetAwaiter().GetResult(); }
+        catch (Exception ex) when (ex is IOException or InvalidOperationException or OperationCanceledException or ObjectDisposedException)
+        {
+            Log.Warning($"[Portal] The local portal did not stop cleanly: {ex.Message}");
+        }
+    }
+}

@@ -1,0 +1,182 @@
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace Tarn;
+
+/// <summary>
+/// The framework's HTTP facade over one shared client. The verb operations resume wherever the
+/// client completes; the text, stream and byte variants hand their result over on the main thread.
+/// </summary>
+public static partial class KWebClient
+{
+    /// <summary>A header name with an underscore, sent on every request besides the body's real media type.</summary>
+    public const string CONTENT_TYPE = "Content_Type";
+
+    public const int UploadChunkSize = 1024 * 1024;
+
+    private static readonly HttpClient _http_client = CreateSharedClient();
+    private static HttpClient? _web_client;
+    private static event Action<long, long>? s_uploadProgress;
+
+    private static HttpClient CreateSharedClient()
+    {
+        // recycling pooled connections every 10 minutes refreshes their DNS lookups
+        var client = new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMilliseconds(600000) });
+        client.DefaultRequestHeaders.TryAddWithoutValidation(CONTENT_TYPE, "application/json");
+        return client;
+    }
+
+    // ---- verbs ----
+
+    public static Task<HttpResponseMessage?> PostAsync(string url, HttpContent content) =>
+        SendAsync("PostAsync", () => new HttpRequestMessage(HttpMethod.Post, url) { Content = content });
+
+    public static Task<HttpResponseMessage?> GetAsync(string url) =>
+        SendAsync("GetAsync", () => new HttpRequestMessage(HttpMethod.Get, url));
+
+    public static Task<HttpResponseMessage?> PutAsync(string url, HttpContent content) =>
+        SendAsync("PutAsync", () => new HttpRequestMessage(HttpMethod.Put, url) { Content = content });
+
+    public static Task<HttpResponseMessage?> DeleteAsync(string url) =>
+        SendAsync("DeleteAsync", () => new HttpRequestMessage(HttpMethod.Delete, url));
+
+    /// <summary>Sends nothing: gives nothing one frame later.</summary>
+    public static async Task<HttpResponseMessage?> PatchAsync(string url, HttpContent content)
+    {
+        await NextFrame();
+        return null;
+    }
+
+    private static async Task<HttpResponseMessage?> SendAsync(string what, Func<HttpRequestMessage> make)
+    {
+        try
+        {
+            using var request = make();
+            var response = await _http_client.SendAsync(request).ConfigureAwait(false);
+            if (response.IsSuccessStatusCode) return response;
+            response.Dispose();
+        }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or InvalidOperationException or IOException)
+        {
+            KLogger.Write(ex.Message);
+        }
+        KLogger.Write(what + " : Retry..?");
+        return null;
+    }
+
+    // ---- text, stream and bytes on the main thread ----
+
+    public static Task<string> PostStringAsync(string url, HttpContent content) => ReadString(PostAsync(url, content));
+    public static Task<string> GetStringAsync(string url) => ReadString(GetAsync(url));
+    public static Task<string> PutStringAsync(string url, HttpContent content) => ReadString(PutAsync(url, content));
+    public static Task<string> DeleteStringAsync(string url) => ReadString(DeleteAsync(url));
+    public static Task<string> PatchStringAsync(string url, HttpContent content) => ReadString(PatchAsync(url, content));
+
+    public static Task<Stream?> PostStreamAsync(string url, HttpContent content) => ReadStream(PostAsync(url, content));
+    public static Task<Stream?> GetStreamAsync(string url) => ReadStream(GetAsync(url));
+    public static Task<Stream?> PutStreamAsync(string url, HttpContent content) => ReadStream(PutAsync(url, content));
+    public static Task<Stream?> DeleteStreamAsync(string url) => ReadStream(DeleteAsync(url));
+    public static Task<Stream?> PatchStreamAsync(string url, HttpContent content) => ReadStream(PatchAsync(url, content));
+
+    public static Task<byte[]?> PostByteArrayAsync(string url, HttpContent content) => ReadBytes(PostAsync(url, content));
+    public static Task<byte[]?> GetByteArrayAsync(string url) => ReadBytes(GetAsync(url));
+    public static Task<byte[]?> PutByteArrayAsync(string url, HttpContent content) => ReadBytes(PutAsync(url, content));
+    public static Task<byte[]?> DeleteByteArrayAsync(string url) => ReadBytes(DeleteAsync(url));
+    public static Task<byte[]?> PatchByteArrayAsync(string url, HttpContent content) => ReadBytes(PatchAsync(url, content));
+
+    private static async Task<string> ReadString(Task<HttpResponseMessage?> send)
+    {
+        // taken on the caller's thread, so the scheduler is never made off the main thread
+        var main = KScheduler.WaitMainThread();
+        string text = "";
+        using (var response = await send.ConfigureAwait(false))
+            if (response is not null) text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+        await main;
+        return text;
+    }
+
+    private static async Task<Stream?> ReadStream(Task<HttpResponseMessage?> send)
+    {
+        var main = KScheduler.WaitMainThread();
+        Stream? stream = null;
+        var response = await send.ConfigureAwait(false);
+        if (response is not null)
+        {
+            // buffered so the response can be released here
+            var copy = new MemoryStream();
+            using (response) await response.Content.CopyToAsync(copy).ConfigureAwait(false);
+            copy.Position = 0;
+            stream = copy;
+        }
+        await main;
+        return stream;
+    }
+
+    private static async Task<byte[]?> ReadBytes(Task<HttpResponseMessage?> send)
+    {
+        var main = KScheduler.WaitMainThread();
+        byte[]? bytes = null;
+        using (var response = await send.ConfigureAwait(false))
+            if (response is not null) bytes = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+        await main;
+        return bytes;
+    }
+
+    private static Task NextFrame()
+    {
+        var done = new TaskCompletionSource();
+        var main = (SynchronizationContext?)World.Current?.MainContext;
+        if (main is null) done.SetResult();
+        else main.Post(static s => ((TaskCompletionSource)s!).SetResult(), done);
+        return done.Task;
+    }
+
+    /// <summary>A GET on a client of its own with no time limit; failures reach the caller.</summary>
+    public static async Task<string> LongPollingAsync(string url)
+    {
+        using var client = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
+        using var response = await client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+        return await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+    }
+
+    // ---- default headers ----
+
+    public static void SetDefaultHeader(string name, string value)
+    {
+        _http_client.DefaultRequestHeaders.Remove(name);
+        _http_client.DefaultRequestHeaders.TryAddWithoutValidation(name, value);
+    }
+
+    public static void SetDefaultHeader(string name, IEnumerable<string> values)
+    {
+        _http_client.DefaultRequestHeaders.Remove(name);
+        _http_client.DefaultRequestHeaders.TryAddWithoutValidation(name, values);
+    }
+
+    public static void AddDefaultHeader(string name, string value) => _http_client.DefaultRequestHeaders.TryAddWithoutValidation(name, value);
+
+    public static void AddDefaultHeader(string name, IEnumerable<string> values) => _http_client.DefaultRequestHeaders.TryAddWithoutValidation(name, values);
+
+    /// <summary>Removes every value of the header; <paramref name="value"/> is not used.</summary>
+    public static void RemoveDefaultHeader(string name, string value) => _http_client.DefaultRequestHeaders.Remove(name);
+
+    // ---- bodies ----
+
+    public static HttpContent MakeJsonContent(Dictionary<string, string> data) => MakeJsonContent((object)data);
+
+    public static HttpContent MakeJsonContent(object data) => new StringContent(KUtil.ToJson(data), Encoding.UTF8, "application/json");
+
+    public static HttpContent? MakeStreamContent(Stream data) => null;
+
+    public static HttpContent? MakeByteArrayContent(byte[] data) => null;
+
+    public static HttpContent MakeMultiformContent(IEnumerable<HttpContent> contents)
+    {
+        var form = new MultipartFormDataContent();
+        foreach (var c in contents) form.Add(c);
+        return form;
+    }
+
+    internal static MediaTypeHeaderValue? ParseMediaType(string? type) =>
+        MediaTypeHeaderValue.TryParse(type, out var parsed) ? parsed : null;
+}

@@ -1,0 +1,140 @@
+using System.Text.Json;
+using Tarn.Engine.Logging;
+using Tarn.Engine.Net;
+
+namespace Tarn;
+
+// Form posts to the portal and the retry routine.
+public partial class NetworkManager
+{
+    /// <summary>The first attempt and this many retries at most.</summary>
+    public const int MaxRetries = 60;
+
+    // field values never written to a log line
+    private static readonly string[] s_hiddenFields = ["loginPw"];
+
+    /// <summary>
+    /// Sends one request; <paramref name="action"/> gets the reply text on success and
+    /// <paramref name="errorAction"/> the failed reply's "status" once the retries are used up.
+    /// Ends when the first attempt has been handled; retries run as routines of their own.
+    /// </summary>
+    public static IEnumerator GameConnect(string path, WebForm? data, Action<string>? action, Action<string>? errorAction)
+    {
+        data ??= new WebForm();
+        if (!CanSend(path))
+        {
+            // nothing to retry against: the request is dropped at once
+            if (errorAction is not null) RunAction(path, errorAction, "0");
+            yield break;
+        }
+        using var request = MakeRequest(gameUrl + path, path, data);
+        yield return request.Send();
+        if (Failed(request))
+        {
+            LogFailure(path, request, 1);
+            StartGameConnect(path, data, action, errorAction, 1);
+            yield break;
+        }
+        RunAction(path, action, request.Text);
+    }
+
+    /// <summary>The retry routine: one more attempt, then another at once while fewer than 61 have failed.</summary>
+    private static IEnumerator GameConnect(string path, WebForm data, Action<string>? action, Action<string>? errorAction, int errorCount)
+    {
+        if (s_settings.RetryDelaySeconds > 0f) yield return new WaitSeconds(s_settings.RetryDelaySeconds);
+        if (!CanSend(path)) yield break;
+        using var request = MakeRequest(gameUrl + path, path, data, retry: true);
+        yield return request.Send();
+        if (!Failed(request))
+        {
+            RunAction(path, action, request.Text);
+            yield break;
+        }
+        errorCount++;
+        if (errorCount <= MaxRetries)
+        {
+            StartGameConnect(path, data, action, errorAction, errorCount);
+            yield break;
+        }
+        Log.Warning(Redact($"[Portal] {path} dropped after {errorCount} failed attempts: {request.Error}"));
+        if (errorAction is not null) RunAction(path, errorAction, StatusOf(request));
+    }
+
+    private static void StartGameConnect(string path, WebForm data, Action<string>? action, Action<string>? errorAction, int errorCount) =>
+        Instance.StartRoutine(GameConnect(path, data, action, errorAction, errorCount));
+
+    /// <summary>As <see cref="GameConnect(string, WebForm?, Action{string}?, Action{string}?)"/>, the first attempt to the plain-HTTP test server.</summary>
+    public static IEnumerator TempGameConnect(string path, WebForm? data, Action<string>? action, Action<string>? errorAction)
+    {
+        data ??= new WebForm();
+        var origin = PortalSettings.CheckOrigin($"http://{s_settings.TestServerHost}:8051", out var reason);
+        if (origin is null)
+        {
+            Log.Error($"[Portal] The test server was refused: {reason}.");
+            StartGameConnect(path, data, action, errorAction, 1);
+            yield break;
+        }
+        using var request = MakeRequest(origin + "/api/" + path, path, data);
+        yield return request.Send();
+        if (Failed(request))
+        {
+            StartGameConnect(path, data, action, errorAction, 1);
+            yield break;
+        }
+        RunAction(path, action, request.Text);
+    }
+
+    /// <summary>One post; on success the finished request goes to <paramref name="action"/> and is released afterwards. Failures are dropped.</summary>
+    public static IEnumerator DownLoadConnect(string path, WebForm? data, Action<WebRequest>? action, Action<string>? errorAction)
+    {
+        data ??= new WebForm();
+        if (!CanSend(path)) yield break;
+        using var request = MakeRequest(gameUrl + path, path, data);
+        yield return request.Send();
+        if (Failed(request)) yield break;
+        try { action?.Invoke(request); }
+        catch (Exception ex) { Log.Error(Redact($"[Portal] Handling the reply of {path} failed: {ex.Message}")); }
+    }
+
+    private static bool CanSend(string path)
+    {
+        if (gameUrl.Length > 0) return true;
+        Log.Warning($"[Portal] No portal address is set; {path} was not sent.");
+        return false;
+    }
+
+    private static WebRequest MakeRequest(string url, string path, WebForm data, bool retry = false)
+    {
+        if (!retry) Log.Info(Redact($"[Portal] POST {path} ({data.Describe(s_hiddenFields)})"));
+        var request = WebRequest.Post(url, data);
+        request.TimeoutSeconds = Math.Max(s_settings.RequestTimeoutSeconds, 0);
+        return request;
+    }
+
+    private static bool Failed(WebRequest request) => request.Result != WebRequestResult.Success;
+
+    private static void LogFailure(string path, WebRequest request, int attempt) =>
+        Log.Warning(Redact($"[Portal] {path} failed (attempt {attempt}): {request.Error}; retrying"));
+
+    // a failure while a reply is handled stops that handler only and is logged
+    private static void RunAction(string path, Action<string>? action, string text)
+    {
+        if (action is null) return;
+        try { action(text); }
+        catch (Exception ex) { Log.Error(Redact($"[Portal] Handling the reply of {path} failed: {ex.GetType().Name}: {ex.Message}")); }
+    }
+
+    /// <summary>The failed reply's "status" as text; its HTTP status when the body is not the portal's error body.</summary>
+    private static string StatusOf(WebRequest request)
+    {
+        try
+        {
+            var o = PortalReply.ParseObject(request.Text);
+            return PortalReply.Text(o["status"]) ?? PortalReply.Invariant((int)request.ResponseCode);
+        }
+        catch (JsonException)
+        {
+            return PortalReply.Invariant((int)request.ResponseCode);
+        }
+    }
+}

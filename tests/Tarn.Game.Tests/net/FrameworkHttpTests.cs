@@ -1,0 +1,171 @@
+using System.Net;
+using Microsoft.AspNetCore.Http;
+using Tarn.Engine.Logging;
+
+namespace Tarn.Game.Tests.Net;
+
+public sealed class FrameworkHttpTests : IAsyncLifetime
+{
+    private readonly GameKit _kit = GameKit.Empty();
+    private LoopbackPeer _peer = null!;
+
+    public async Task InitializeAsync() => _peer = await LoopbackPeer.StartAsync();
+
+    public async Task DisposeAsync()
+    {
+        await _peer.DisposeAsync();
+        _kit.Dispose();
+    }
+
+    public record Pupil
+    {
+        public string Name = "";
+        public int Grade;
+    }
+
+    [Theory]
+    [InlineData(new object[0], "http://b/api/m")]
+    [InlineData(new object[] { "a", 1, "b", 2 }, "http://b/api/m?a=1,b=2")]
+    [InlineData(new object[] { "q", "x&y=1,z" }, "http://b/api/m?q=x%26y%3D1%2Cz")]
+    public void MakeUrl_joins_the_method_and_a_comma_separated_query(object[] segments, string expected) =>
+        Assert.Equal(expected, KWebBase.MakeUrl("http://b/api", "m", segments));
+
+    [Theory]
+    [InlineData("[\"\",{\"Name\":\"하늘\",\"Grade\":2}]", "", "하늘")]
+    [InlineData("[\"Wrong\"]", "Wrong", null)]
+    [InlineData("[7,{\"Name\":\"x\"}]", null, "x")]
+    public void ParseWebResponse_of_T_reads_status_and_data(string reply, string? status, string? name)
+    {
+        var (s, data) = KWebBase.ParseWebResponse<Pupil>(reply);
+        Assert.Equal(status, s);
+        Assert.Equal(name, data?.Name);
+    }
+
+    [Fact]
+    public void ParseWebResponse_of_a_reply_that_is_not_json_gives_the_failure_and_nothing()
+    {
+        var (status, data) = KWebBase.ParseWebResponse<Pupil>("<html>점검 중</html>");
+        Assert.False(string.IsNullOrEmpty(status));
+        Assert.Null(data);
+        Assert.Null(KWebBase.ParseWebResponse("<html>"));
+        Assert.Null(KWebBase.ParseWebResponse("{\"a\":1}"));
+        Assert.Equal(KApiReturnStatus.OK, KWebBase.ParseWebResponse("[\"\",1]"));
+    }
+
+    [Fact]
+    public void A_404_to_GetStringAsync_gives_the_empty_text_on_the_main_thread_and_logs_the_retry_line()
+    {
+        _peer.Handler = (_, ctx) => { ctx.Response.StatusCode = 404; return ctx.Response.WriteAsync("missing"); };
+        bool onMain = false;
+        var text = _kit.Host.Await(async () =>
+        {
+            var t = await KWebClient.GetStringAsync(_peer.Url("nothing"));
+            onMain = _kit.World.InFrame && _kit.World.MainContext.IsMainThread;
+            return t;
+        });
+        Assert.Equal("", text);
+        Assert.True(onMain);
+        Assert.True(_kit.LogSink.Contains("GetAsync : Retry..?", LogLevel.Info));
+    }
+
+    [Fact]
+    public void PatchStringAsync_sends_nothing_and_gives_the_empty_text()
+    {
+        var text = _kit.Host.Await(() => KWebClient.PatchStringAsync(_peer.Url("m"), KWebClient.MakeJsonContent(new Dictionary<string, string> { ["a"] = "1" })));
+        Assert.Equal("", text);
+        Assert.Empty(_peer.Requests);
+    }
+
+    [Fact]
+    public void An_upload_of_2_5_MiB_goes_in_chunks_of_1_MiB_1_MiB_and_half_a_MiB()
+    {
+        var data = new byte[5 * 512 * 1024];
+        new Random(7).NextBytes(data);
+        var reports = new List<long>();
+        bool ok = _kit.Host.Await(() => KWebClient.BinaryUpload(_peer.Url("upload"), "application/octet-stream", data, (sent, _) => { lock (reports) reports.Add(sent); }));
+
+        Assert.True(ok);
+        Assert.Equal([1048576L, 2097152L, 2621440L], reports);
+        var received = Assert.Single(_peer.Requests);
+        Assert.Equal(data, received.Body);
+        Assert.Equal("application/octet-stream", received.Headers["Content_Type"]);
+        Assert.True(_kit.LogSink.Contains("BinaryUpload Complate"));
+    }
+
+    [Fact]
+    public void BinaryUpload_with_two_retries_that_always_fails_makes_three_attempts()
+    {
+        _peer.Handler = (_, ctx) => { ctx.Response.StatusCode = 500; return Task.CompletedTask; };
+        bool ok = _kit.Host.Await(() => KWebClient.BinaryUpload(_peer.Url("upload"), "application/octet-stream", new byte[10], 2, null));
+
+        Assert.False(ok);
+        Assert.Equal(3, _peer.Requests.Count);
+        Assert.Equal(3, _kit.LogSink.Count("BinaryUpload Fail : "));
+    }
+
+    [Fact]
+    public void Web_messages_send_only_the_methods_their_form_supports()
+    {
+        KWebBase.BaseUrl = _peer.Origin + "/api";
+        _peer.Handler = (_, ctx) => ctx.Response.WriteAsync("[\"\",{\"Name\":\"바다\"}]");
+
+        Assert.Equal(KWebRequest.WrongUse, _kit.Host.Await(() => KWebRequest.SendWebMessage(eWebRequestMethod.Post, "m", "id", "7")));
+        Assert.Equal(KWebRequest.WrongUse, _kit.Host.Await(() => KWebRequest.SendWebMessage(eWebRequestMethod.Get, "m", (object)new Dictionary<string, string>())));
+        Assert.Empty(_peer.Requests);
+
+        var (status, pupil) = _kit.Host.Await(() => KWebRequest.SendWebMessage<Pupil>(eWebRequestMethod.Get, "m", "id", "7"));
+        Assert.Equal(KApiReturnStatus.OK, status);
+        Assert.Equal("바다", pupil?.Name);
+        Assert.Equal("/api/m?id=7", Assert.Single(_peer.Requests).PathAndQuery);
+    }
+
+    [Fact]
+    public void The_engine_form_of_a_post_message_without_parameters_posts_an_empty_body()
+    {
+        KWebBase.BaseUrl = _peer.Origin + "/api";
+        _peer.Handler = (_, ctx) => ctx.Response.WriteAsync("[\"Exists\"]");
+        var status = _kit.Host.Await(() => KEngineWebRequest.SendWebMessage(eWebRequestMethod.Post, "m"));
+
+        Assert.Equal(KApiReturnStatus.Exists, status);
+        var sent = Assert.Single(_peer.Requests);
+        Assert.Equal("POST", sent.Method);
+        Assert.Empty(sent.Body);
+    }
+
+    [Fact]
+    public async Task The_listener_answers_200_OK_and_a_second_one_on_its_port_fails_with_three_lines()
+    {
+        int port = FreePort();
+        var first = new KWebListener();
+        var second = new KWebListener();
+        try
+        {
+            Assert.True(first.StartHttpListener(port));
+            using var http = new HttpClient();
+            using var reply = await http.GetAsync($"http://127.0.0.1:{port}/anything");
+            Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+            Assert.Equal("OK", await reply.Content.ReadAsStringAsync());
+
+            Assert.False(second.StartHttpListener(port));
+            var lines = _kit.LogSink.Entries.Select(e => e.Message).ToList();
+            int at = lines.IndexOf("Server Start Fail.");
+            Assert.True(at >= 0);
+            Assert.Equal("Please check administrator rights or port numbers.", lines[at + 1]);
+            Assert.True(lines.Count > at + 2);
+        }
+        finally
+        {
+            first.StopHttpListener();
+            second.StopHttpListener();
+        }
+    }
+
+    private static int FreePort()
+    {
+        var l = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+}
