@@ -13,6 +13,7 @@ public static class GameBoot
         store.Register(RootTemplate.Path, () => RootTemplate.Build());
         SoundContent.Register(store, GameAudio.Make);
         WindowTemplates.Register(store);
+        TutorialTemplates.Register(store);
     }
 
     /// <summary>Registers everything and instantiates the root template as the first scene.</summary>
