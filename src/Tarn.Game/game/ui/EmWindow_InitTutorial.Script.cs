@@ -7,6 +7,8 @@ public partial class EmWindow_InitTutorial
 {
     public const string EndText = "endText";
 
+    private Routine? _typing;
+
     // the firefighter talks to the pupil: kind, short, 해요체; "endText" stands at the steps that
     // close the dialogue and is typed into a box that is being hidden
     private static readonly string[] s_script =
@@ -31,8 +33,10 @@ public partial class EmWindow_InitTutorial
     {
         Show(Setting.DialogNextImg, false);
         _currentDialogIndex += 1;
-        // an earlier line's routine is not stopped: a line only advances once typed out, so it has ended
-        if (Setting.DialogText is { } text) StartRoutine(Typing(text, DialogScript(_currentDialogIndex), TypingInterval));
+        // the previous line may still be typing: an "endText" typed into the closing box goes on after
+        // the close, and the next part can open before it ends; left running it would overwrite this line
+        StopRoutine(_typing);
+        _typing = Setting.DialogText is { } text ? StartRoutine(Typing(text, DialogScript(_currentDialogIndex), TypingInterval)) : null;
 
         switch (_currentDialogIndex)
         {

@@ -101,6 +101,8 @@ public partial class EmWindow_InitTutorial : KWindow_base
 
     public override void Open()
     {
+        // asked again while a line is on screen (a spray frame at 3000 repeats every frame): the line stays
+        if (IsShown(Setting.Dialog)) return;
         SceneObject.SetActive(true);
         EmNetDataCenter.GameState = eGameState.Pause;
         EmScene_MainGame.TimeScale = 0f;
