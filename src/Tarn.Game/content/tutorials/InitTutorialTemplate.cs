@@ -11,7 +11,9 @@ namespace Tarn;
 public static class InitTutorialTemplate
 {
     public const string ItemTargetName = LevelItem.InitTutorialObjectName;
-    public static readonly Vector2 DialogSize = new(1500f, 300f);
+    public static readonly Vector2 DialogSize = new(1360f, 300f);
+    // left of centre, so the item buttons at the bottom right stay in sight while they are in focus
+    public const float DialogX = -220f;
     public const float DialogFontSize = 50f;
     public const float FocusDiameter = 230f;
 
@@ -119,7 +121,7 @@ public static class InitTutorialTemplate
     private static void BuildDialog(Transform layer, EmWindow_InitTutorial.NSetting s)
     {
         var y = -540f + DialogSize.Y / 2f + 50f;
-        var dialog = UiFactory.Rect(layer, "Dialog", new Vector2(0f, y), DialogSize + new Vector2(12f, 12f));
+        var dialog = UiFactory.Rect(layer, "Dialog", new Vector2(DialogX, y), DialogSize + new Vector2(12f, 12f));
         var edge = dialog.SceneObject.AddComponent<Image>();
         edge.Sprite = UiStyle.PanelSprite;
         edge.Color = UiStyle.PanelEdge;

@@ -48,7 +48,7 @@ public static class TutorialPopupTemplate
         band.RaycastTarget = false;
         var label = UiFactory.FillLabel(band.Transform, "Title", title, UiStyle.HeadingSize, UiStyle.White);
         label.Wrap = false;
-        UiFactory.RoundButton(header.Transform, "ButtonClose", "×", new Vector2(CardSize.X / 2f - 100f, 10f), UiStyle.MinButtonHeight,
+        UiFactory.RoundButton(header.Transform, "ButtonClose", "×", new Vector2(CardSize.X / 2f - 120f, 10f), UiStyle.MinButtonHeight,
             UiStyle.Danger);
     }
 
