@@ -38,6 +38,10 @@ public sealed class GameKit : IDisposable
         EmAvatarAIController.MiniMapEscapeHandler = null;
         NetworkManager.ResetForNewRun();
         StarDataManager.ResetForNewRun();
+        EmGameLinks.Reset();
+        EmEffectManager.Instance = null;
+        EmEffectManager.DeltaTime = 0f;
+        EmEffectManager.TimeScale = 1f;
     }
 
     /// <summary>An empty world.</summary>
