@@ -4,8 +4,10 @@ namespace Tarn.App;
 public static class Checks
 {
     public const string MessageBox = "messagebox";
+    public const string TutorialPopup = "tutorial-popup";
+    public const string TutorialDialog = "tutorial-dialog";
 
-    public static IReadOnlyList<string> Names { get; } = [MessageBox];
+    public static IReadOnlyList<string> Names { get; } = [MessageBox, TutorialPopup, TutorialDialog];
 
     public static bool IsKnown(string name) => Names.Contains(name);
 }

@@ -125,6 +125,12 @@ public static class GameRunner
             o.Stars = options.LobbyStars;
         }
         if (input is not null && options.Script is not null) InputScript.Load(options.Script, world, input);
+        if (TutorialCheck.Handles(options.Check))
+        {
+            // shown for the run's own screenshot at its last frame
+            TutorialCheck.Attach(options.Check!);
+            return null;
+        }
         if (options.Check != Checks.MessageBox) return null;
         if (input is not null && options.Script is null) InputScript.Parse(MessageBoxCheck.DefaultScript, "default script", world, input);
         var driver = new SceneObject("MessageBoxCheck");

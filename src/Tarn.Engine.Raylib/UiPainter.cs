@@ -17,6 +17,7 @@ public sealed class UiPainter
     private readonly FontMeasurer _measurer;
     private readonly Dictionary<(string, int, int), string> _lineTexts = new();
     private int _star, _arrow, _circle, _hole;
+    private readonly List<Rect> _clips = new();
 
     public UiPainter(World world, SceneRenderSystem scene)
     {
@@ -44,6 +45,7 @@ public sealed class UiPainter
         ui.Screen.SetSize(scene.ScreenWidth, scene.ScreenHeight);
         ui.UpdateLayout();
         var list = ui.BuildDrawList();
+        _clips.Clear();
         for (int i = 0; i < list.Count; i++) Convert(frame, in list[i]);
         _world.RunGuiPass();
         var gui = ui.GuiList;
@@ -75,9 +77,11 @@ public sealed class UiPainter
                 break;
             case UiDrawKind.PushClip:
                 f.PushClip(r);
+                _clips.Add(c.Rect);
                 break;
             case UiDrawKind.PopClip:
                 f.PopClip();
+                if (_clips.Count > 0) _clips.RemoveAt(_clips.Count - 1);
                 break;
             case UiDrawKind.Texture:
                 DrawGuiTexture(f, in c, col);
@@ -148,6 +152,15 @@ public sealed class UiPainter
     private void DrawCutout(RenderFrame f, in UiDrawCommand c, RectF r, Vector4 col)
     {
         if (!c.HasHole) { f.AddRoundedRect(r, 0f, col); return; }
+        // the mask that makes the hole also clips its subtree to the hole: the overlay must draw outside it
+        bool lift = _clips.Count > 0 && _clips[^1] == c.Hole;
+        if (lift) f.PopClip();
+        DrawAroundHole(f, in c, r, col);
+        if (lift) f.PushClip(ToRect(c.Hole));
+    }
+
+    private void DrawAroundHole(RenderFrame f, in UiDrawCommand c, RectF r, Vector4 col)
+    {
         var h = ToRect(c.Hole);
         float left = MathF.Max(r.X, h.X), right = MathF.Min(r.X + r.Width, h.X + h.Width);
         float top = MathF.Max(r.Y, h.Y), bottom = MathF.Min(r.Y + r.Height, h.Y + h.Height);

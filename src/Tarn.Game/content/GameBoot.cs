@@ -20,6 +20,7 @@ public static class GameBoot
         LevelTemplateBuilder.RegisterFolder(store, LevelTemplateBuilder.DefaultFolder);
         MapContent.Register(store);
         MapContent.InstallPlacers();
+        TutorialTemplates.Register(store);
     }
 
     /// <summary>Registers everything and instantiates the root template as the first scene.</summary>
