@@ -8,6 +8,9 @@ public sealed class AppOptions
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public string? Level { get; private set; }
+
+    /// <summary>The stage and level of <c>--level S-L</c>, both from 1.</summary>
+    public (int Stage, int Level)? LevelNumbers { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Showcase { get; private set; }
     public bool NoSplash { get; private set; }
@@ -36,7 +39,10 @@ public sealed class AppOptions
                     o.FrameTime = float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var ft) && ft > 0
                         ? ft : throw new ArgumentException("--frame-time needs a positive number of seconds.");
                     break;
-                case "--level": o.Level = Value(); break;
+                case "--level":
+                    o.Level = Value();
+                    o.LevelNumbers = ParseLevel(o.Level) ?? throw new ArgumentException("--level needs a stage and a level like 1-3.");
+                    break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--script": o.Script = Value(); break;
                 case "--check":
@@ -53,5 +59,14 @@ public sealed class AppOptions
             }
         }
         return o;
+    }
+
+    private static (int, int)? ParseLevel(string text)
+    {
+        var parts = text.Split('-');
+        if (parts.Length != 2) return null;
+        bool ok = int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int stage)
+            & int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int level);
+        return ok && stage >= 1 && level >= 1 ? (stage, level) : null;
     }
 }

@@ -13,6 +13,19 @@ public static class GameBoot
         store.Register(RootTemplate.Path, () => RootTemplate.Build());
         SoundContent.Register(store, GameAudio.Make);
         WindowTemplates.Register(store);
+        store.Register(MainGameWindowTemplate.Path, () => MainGameWindowTemplate.Build());
+        StageMapContent.Install(LevelPlacers.Game);
+        LevelTemplateBuilder.RegisterFolder(store, LevelTemplateBuilder.DefaultFolder);
+    }
+
+    /// <summary>Boots straight into a level, skipping the lobby (the App's --level).</summary>
+    public static void BootIntoLevel(World world, int stage, int level)
+    {
+        Boot(world);
+        EmNetDataCenter.Stage = stage;
+        EmNetDataCenter.GameLevel = level;
+        // the root switches to its start scene on the first frame
+        EmRoot.Instance!.GameSetting.StartScene = "EmScene_MainGame";
     }
 
     /// <summary>Registers everything and instantiates the root template as the first scene.</summary>
