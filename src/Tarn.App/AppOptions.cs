@@ -8,6 +8,9 @@ public sealed class AppOptions
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public string? Level { get; private set; }
+
+    /// <summary>The stage and level of <c>--level S-L</c>, both from 1.</summary>
+    public (int Stage, int Level)? LevelNumbers { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Showcase { get; private set; }
     public bool NoSplash { get; private set; }
@@ -39,7 +42,10 @@ public sealed class AppOptions
                     o.FrameTime = float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var ft) && ft > 0
                         ? ft : throw new ArgumentException("--frame-time needs a positive number of seconds.");
                     break;
-                case "--level": o.Level = Value(); break;
+                case "--level":
+                    o.Level = Value();
+                    o.LevelNumbers = ParseLevel(o.Level) ?? throw new ArgumentException("--level needs a stage and a level like 1-3.");
+                    break;
                 case "--lobby-popup":
                     o.LobbyPopup = int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var p) && p is >= 0 and <= 7
                         ? p : throw new ArgumentException("--lobby-popup needs a popup number from 0 to 7.");
@@ -78,5 +84,14 @@ public sealed class AppOptions
             stars[i] = int.TryParse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n is >= 0 and <= 3 && i < 5
                 ? n : throw new ArgumentException("--lobby-stars needs up to five numbers from 0 to 3, such as 3,1,0,0,2.");
         return stars;
+    }
+
+    private static (int, int)? ParseLevel(string text)
+    {
+        var parts = text.Split('-');
+        if (parts.Length != 2) return null;
+        bool ok = int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int stage)
+            & int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int level);
+        return ok && stage >= 1 && level >= 1 ? (stage, level) : null;
     }
 }

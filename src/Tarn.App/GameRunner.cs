@@ -24,12 +24,10 @@ public static class GameRunner
     // the splash only opens a real window's run; headless runs, checks and the showcase skip it
     private static Action<World> BootFor(AppOptions options, bool window)
     {
-        if (options.Showcase && options.Level is { } lv)
-        {
-            var parts = lv.Split('-');
-            return w => Showcase.BuildLevel(w, int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
-        }
+        if (options.Showcase && options.LevelNumbers is { } shown) return w => Showcase.BuildLevel(w, shown.Stage, shown.Level);
         if (options.Showcase) return Showcase.Build;
+        // a level opened directly skips the splash and the lobby
+        if (options.LevelNumbers is { } picked) return w => Tarn.GameBoot.BootIntoLevel(w, picked.Stage, picked.Level);
         bool splash = window && !options.NoSplash && options.Check is null;
         return splash ? Tarn.GameBoot.BootWithSplash : Tarn.GameBoot.Boot;
     }

@@ -17,10 +17,22 @@ public static class GameBoot
         KWindowManager.PlayButtonSound ??= static name => KSoundManager.Instance?.PlayEffect(name, 1, 0);
         store.Register(LobbyTemplate.Path, () => LobbyTemplate.Build());
         // the lobby offers the levels that are in the store
-        LevelTemplateBuilder.RegisterFolder(store, LevelTemplateBuilder.DefaultFolder);
         MapContent.Register(store);
         MapContent.InstallPlacers();
         TutorialTemplates.Register(store);
+        store.Register(MainGameWindowTemplate.Path, () => MainGameWindowTemplate.Build());
+        StageMapContent.Install(LevelPlacers.Game);
+        LevelTemplateBuilder.RegisterFolder(store, LevelTemplateBuilder.DefaultFolder);
+    }
+
+    /// <summary>Boots straight into a level, skipping the lobby (the App's --level).</summary>
+    public static void BootIntoLevel(World world, int stage, int level)
+    {
+        Boot(world);
+        EmNetDataCenter.Stage = stage;
+        EmNetDataCenter.GameLevel = level;
+        // the root switches to its start scene on the first frame
+        EmRoot.Instance!.GameSetting.StartScene = "EmScene_MainGame";
     }
 
     /// <summary>Registers everything and instantiates the root template as the first scene.</summary>

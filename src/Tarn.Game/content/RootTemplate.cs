@@ -2,7 +2,7 @@ using Tarn.Engine.Physics;
 
 namespace Tarn;
 
-/// <summary>Builds the root scene's template: root component, sound manager, scene switcher with the two scenes, item table, the player's avatar, the fade image.</summary>
+/// <summary>Builds the root scene's template: root component, scene switcher with the two scenes, sound manager, star results, item table, the player's avatar, the in-game window.</summary>
 public static class RootTemplate
 {
     public const string Path = "00. Root/Root";
@@ -34,12 +34,17 @@ public static class RootTemplate
 
         // before the scenes, so that a scene's enable step finds the sound manager
         var soundManager = new SceneObject("KSoundManager", root.Transform).AddComponent<KSoundManager>();
+        // the star results live for the whole run: the lobby shows them, a cleared level records them
+        new SceneObject("StarDataManager", root.Transform).AddComponent<StarDataManager>();
 
         var switcher = new SceneObject("KSceneManager", root.Transform);
         var sceneManager = switcher.AddComponent<KSceneManager>();
         var lobby = new SceneObject("EmScene_Lobby", switcher.Transform).AddComponent<EmScene_Lobby>();
         var main = new SceneObject("EmScene_MainGame", switcher.Transform).AddComponent<EmScene_MainGame>();
         lobby.Window_Lobby = LobbyTemplate.BuildInto(lobby.Transform).SceneObject;
+        // the in-game window and the tutorial layer live in the main game scene, switched with it
+        main.Setting.Window_MainGame = MainGameWindowTemplate.BuildInto(main.Transform);
+        main.Setting.Window_Tutorial = TutorialWindowTemplate.BuildInto(main.Transform);
 
         emRoot.Manager.SceneManager = sceneManager;
         emRoot.Manager.SoundManager = soundManager;

@@ -66,6 +66,35 @@ public class EmRoot : Behaviour
         catch (Exception ex) { KLogger.WriteError("Switching to the lobby failed: {0}", ex); }
     }
 
+    /// <summary>The popup type of the lobby's stage selection.</summary>
+    public const int StageSelectPopupType = 4;
+
+    /// <summary>Back to the lobby with its stage selection open.</summary>
+    public void ChangeToStageSelect()
+    {
+        ChangeToLobby();
+        // the scene change is complete here: the lobby window has closed its popups, so this one stays open
+        var window = Scene_Lobby.Exists() ? Scene_Lobby.Window_Lobby : null;
+        var open = window.Exists() ? FindPopupOpener(window) : null;
+        if (open is null)
+        {
+            KLogger.WriteWarning("EmRoot: the lobby has no window with ActivePopUp; the stage selection was not opened.");
+            return;
+        }
+        open(StageSelectPopupType);
+    }
+
+    // the lobby window's own ActivePopUp(int), found by name as the template bindings are
+    private static Action<int>? FindPopupOpener(SceneObject window)
+    {
+        foreach (var c in window.Components)
+        {
+            var method = c.GetType().GetMethod("ActivePopUp", [typeof(int)]);
+            if (method is not null) return i => method.Invoke(c, [i]);
+        }
+        return null;
+    }
+
     /// <summary>Fades the screen to the fade image over one second; the image stays up.</summary>
     public void FadeIn(Action? onComplete)
     {

@@ -1,0 +1,13 @@
+namespace Tarn;
+
+/// <summary>The tutorial window's layer in the main game scene: above the in-game window, its popups loaded into it.</summary>
+public static class TutorialWindowTemplate
+{
+    public const int SortOrder = 20;
+
+    public static EmWindow_Tutorial BuildInto(Transform parent)
+    {
+        var canvas = UiFactory.Canvas(parent, "Window_Tutorial", SortOrder);
+        return canvas.SceneObject.AddComponent<EmWindow_Tutorial>();
+    }
+}

@@ -1,0 +1,196 @@
+using System.Globalization;
+using Tarn.Engine.Tweening;
+using Tarn.Engine.UI;
+
+namespace Tarn;
+
+// The popups that hold or end play, and the buttons that leave the level.
+public partial class EmWindow_MainGame
+{
+    /// <summary>Seconds between the clear and the result popup.</summary>
+    public const float ResultPopupDelay = 2f;
+
+    public const float ClearConditionSlideTime = 0.5f;
+
+    // the help popup's pages, buttons and dots
+    private readonly EmPagedPopup _helpPages = new();
+
+    public int PageIndex => _helpPages.PageIndex;
+    public int MaxPage => _helpPages.MaxPage;
+
+    public void OnClick_Pause()
+    {
+        Popup_Pause.Root?.SetActive(true);
+        EmNetDataCenter.GameState = eGameState.Pause;
+        EmScene_MainGame.TimeScale = 0f;
+        HudOwner?.DestroyAllHUD();
+    }
+
+    public void OnClickPause_Continue()
+    {
+        Popup_Pause.Root?.SetActive(false);
+        EmNetDataCenter.GameState = eGameState.Playing;
+        EmScene_MainGame.TimeScale = 1f;
+        RaiseTimeScale(1f);
+    }
+
+    public void OnClickPause_Exit()
+    {
+        DestroyMiniMapIcons();
+        Popup_Pause.Root?.SetActive(false);
+        Root.ChangeToStageSelect();
+        Close();
+        EmNetDataCenter.GameState = eGameState.Playing;
+        EmScene_MainGame.TimeScale = 1f;
+        RaiseTimeScale(1f);
+    }
+
+    public void OpenHelpPopup()
+    {
+        Popup_Help.Root?.SetActive(true);
+        EmNetDataCenter.GameState = eGameState.Pause;
+        EmScene_MainGame.TimeScale = 0f;
+        HudOwner?.DestroyAllHUD();
+        InitHelpButton();
+    }
+
+    public void CloseHelpPopup()
+    {
+        Popup_Help.Root?.SetActive(false);
+        EmNetDataCenter.GameState = eGameState.Playing;
+        EmScene_MainGame.TimeScale = 1f;
+        RaiseTimeScale(1f);
+    }
+
+    /// <summary>Back to the first page each time the popup opens; the page buttons page once per click.</summary>
+    public void InitHelpButton() => _helpPages.Init(Popup_Help.Root!);
+
+    public void ChangePage(int pageIndex) => _helpPages.ChangePage(pageIndex);
+
+    public void OnClickPrevButton() => _helpPages.Prev();
+
+    public void OnClickNextButton() => _helpPages.Next();
+
+    // ---- clear-condition panel ----
+
+    public void OnClick_ClearConditionWindow()
+    {
+        if (ClearConditionWindow.isOpened) CloseClearConditionWindow();
+        else OpenClearConditionWindow();
+    }
+
+    public void OpenClearConditionWindow()
+    {
+        var c = ClearConditionWindow;
+        c.ClearConditionRoot!.Transform.DoLocalMoveX(c._positionX, ClearConditionSlideTime);
+        c.isOpened = true;
+    }
+
+    public void CloseClearConditionWindow()
+    {
+        var c = ClearConditionWindow;
+        c.ClearConditionRoot!.Transform.DoLocalMoveX(-c._positionX, ClearConditionSlideTime);
+        c.isOpened = false;
+    }
+
+    // ---- retry and result ----
+
+    public void OpenRetryPopup()
+    {
+        EmNetDataCenter.GameState = eGameState.Pause;
+        Popup_Retry.Root?.SetActive(true);
+        SetText(Popup_Retry.CurScore, string.Format(CultureInfo.InvariantCulture, "{0}", EmNetDataCenter.Score));
+        SetText(Popup_Retry.ReaminTime, MinutesAndSeconds(EmNetDataCenter.GameTimer));
+        EmScene_MainGame.TimeScale = 0f;
+        RaiseTimeScale(0f);
+        DestroyMiniMapIcons();
+    }
+
+    public void OnClickRetry_Retry()
+    {
+        EmScene_MainGame.Instance!.RestartLevel();
+        RefreshWindow();
+        EmScene_MainGame.TimeScale = 1f;
+        RaiseTimeScale(1f);
+        DestroyMiniMapIcons();
+    }
+
+    public void OnClick_Retry() => OnClickRetry_Retry();
+
+    public void OnClickRetry_Close()
+    {
+        Root.ChangeToStageSelect();
+        Close();
+        EmScene_MainGame.TimeScale = 1f;
+        RaiseTimeScale(1f);
+        HudOwner?.DestroyAllHUD();
+    }
+
+    public void OpenLevelClearPopup()
+    {
+        if (EmNetDataCenter.GameState == eGameState.Result) return;
+        EmNetDataCenter.GameState = eGameState.Result;
+        int remain = (int)EmNetDataCenter.GameTimer;
+        int stars = EmNetDataCenter.StarCount(remain);
+        int stage = EmNetDataCenter.Stage, level = EmNetDataCenter.GameLevel;
+        if (!NetworkManager.isGuestLogin)
+        {
+            if (StarDataManager.Instance is { } starData) starData.CheckNewRecord(0, stage - 1, level - 1, stars);
+            else KLogger.WriteWarning("[EmWindow_MainGame] No star results are placed; the grade was not recorded.");
+        }
+        HudOwner?.DestroyAllHUD();
+        if (!NetworkManager.isGuestLogin) NetworkManager.StageClear(0, stage, level);
+        StageClearStar(remain);
+        StartRoutine(OpenLevelClearPopupLater());
+    }
+
+    /// <summary>The number of won stars the result popup shows for the whole seconds left.</summary>
+    public void StageClearStar(int remaintime)
+    {
+        var icons = Popup_Result.ClearIcon;
+        for (int k = 0; k < icons.Length; k++)
+        {
+            if (!icons[k].Exists()) continue;
+            icons[k]!.Sprite = Popup_Result.ClearIcon_back;
+            if (k < EmNetDataCenter.StarCount(remaintime)) icons[k]!.Sprite = Popup_Result.ClearIcon_fill;
+        }
+    }
+
+    private IEnumerator OpenLevelClearPopupLater()
+    {
+        yield return new WaitSeconds(ResultPopupDelay);
+        openLevelClearPopupImpl();
+    }
+
+    private void openLevelClearPopupImpl()
+    {
+        OffscreenMarkersCameraScript.Remove();
+        Popup_Result.Root?.SetActive(true);
+        SetText(Popup_Result.CurScore, string.Format(CultureInfo.InvariantCulture, "{0}", EmNetDataCenter.Score));
+        SetText(Popup_Result.ReaminTime, MinutesAndSeconds(EmNetDataCenter.GameTimer));
+    }
+
+    public void OnClickLevelClear_NextLevel()
+    {
+        DestroyMiniMapIcons();
+        if (!EmScene_MainGame.Instance!.OpenNextLevel())
+        {
+            Root.ChangeToStageSelect();
+            Close();
+        }
+        Popup_Result.Root?.SetActive(false);
+    }
+
+    public void OnClickLevelClear_Close()
+    {
+        DestroyMiniMapIcons();
+        Root.ChangeToStageSelect();
+        Close();
+    }
+
+    public void OnClick_ToLobby() => Root.ChangeToLobby();
+
+    /// <summary>"m : s", both cut toward zero and not zero-filled: 125.7 seconds give "2 : 5".</summary>
+    public static string MinutesAndSeconds(float seconds) =>
+        string.Format(CultureInfo.InvariantCulture, "{0} : {1}", (int)(seconds / 60f), (int)(seconds % 60f));
+}
