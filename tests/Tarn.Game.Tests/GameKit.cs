@@ -36,6 +36,11 @@ public sealed class GameKit : IDisposable
         EmAvatarPlayerController.Instance = null;
         EmPlayerKeyboardInput.WindowJoystick = null;
         EmAvatarAIController.MiniMapEscapeHandler = null;
+        EmGameLinks.Reset();
+        EmStageGameMap.Instance = null;
+        EmWindow_MainGame.Instance = null;
+        EmWindow_Tutorial.Instance = null;
+        EmWindow_InitTutorial.Instance = null;
         NetworkManager.ResetForNewRun();
         StarDataManager.ResetForNewRun();
     }
