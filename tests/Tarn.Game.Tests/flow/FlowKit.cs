@@ -102,7 +102,8 @@ internal sealed class FlowKit : IDisposable
         EmNetDataCenter.Stage = stage;
         EmNetDataCenter.GameLevel = level;
         Host.Run(() => EmRoot.Instance!.Manager.SceneManager!.ChangeScene("EmScene_MainGame", null, null, false));
-        Assert.True(Host.RunUntil(() => Scene.GameLevelRoot.Exists() && EmNetDataCenter.GameState == eGameState.Playing, 5f), "the level did not open");
+        Assert.True(Host.RunUntil(() => Scene.GameLevelRoot.Exists() && EmNetDataCenter.GameState == eGameState.Playing, 5f),
+            "the level did not open: " + string.Join(" | ", Kit.LogSink.Entries.Where(e => e.Level == Tarn.Engine.Logging.LogLevel.Error).Select(e => e.Message)));
         if (EmScene_MainGame.TimeScale == 0f) Host.Run(() => EmWindow_InitTutorial.Instance!.OnClick_NoButton());
     }
 
