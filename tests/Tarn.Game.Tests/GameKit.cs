@@ -37,6 +37,9 @@ public sealed class GameKit : IDisposable
         EmPlayerKeyboardInput.WindowJoystick = null;
         EmAvatarAIController.MiniMapEscapeHandler = null;
         EmGameLinks.Reset();
+        EmEffectManager.Instance = null;
+        EmEffectManager.DeltaTime = 0f;
+        EmEffectManager.TimeScale = 1f;
         EmStageGameMap.Instance = null;
         EmWindow_MainGame.Instance = null;
         EmWindow_Tutorial.Instance = null;

@@ -44,6 +44,7 @@ public static partial class CharacterContent
         var controller = root.AddComponent<EmAvatarPlayerController>();
         controller.MovementSetting.ModelTransform = model.Transform;
         controller.MovementSetting.CameraTransform = cameraObject.Transform;
+        MapContent.AttachPlayerItems(root, model.Transform, controller);
         return root;
     }
 

@@ -81,15 +81,21 @@ public class EmMapObject : EmMapUnit
                 TouchDoor();
                 break;
             case eMapObjectType.Spark:
-                _ = SetActiveHud(true);
+                ShowHud();
                 break;
         }
     }
 
     public virtual void TouchDoor()
     {
-        if (DoorLock) _ = SetActiveHud(true);
+        if (DoorLock) ShowHud();
         else OpenDoor();
+    }
+
+    // contact repeats every frame: ask only when the show would change something, so it costs nothing
+    private void ShowHud()
+    {
+        if (!_isActivedHud || (_hud.Exists() && !_hud.SceneObject.ActiveSelf)) _ = SetActiveHud(true);
     }
 
     public virtual void OpenDoor()

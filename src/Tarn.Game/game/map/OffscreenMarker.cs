@@ -11,14 +11,14 @@ public class OffscreenMarker : Behaviour
     public Color Color = Color.White;
 
     // gathered on enable so the visibility test each frame allocates nothing
-    private readonly List<IBoundsProvider> _renderers = new();
+    private readonly List<MeshRenderer> _renderers = new();
 
-    internal List<IBoundsProvider> Renderers => _renderers;
+    internal List<MeshRenderer> Renderers => _renderers;
 
     protected override void OnEnable()
     {
         _renderers.Clear();
-        _renderers.AddRange(GetComponentsInChildren<IBoundsProvider>(true));
+        _renderers.AddRange(GetComponentsInChildren<MeshRenderer>(true));
         var script = OffscreenMarkersCameraScript.Instance();
         if (script is not null) script.Register(this);
     }

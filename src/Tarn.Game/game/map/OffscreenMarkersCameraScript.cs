@@ -61,8 +61,8 @@ public class OffscreenMarkersCameraScript : Behaviour
     {
         var camera = _camera;
         if (camera is null) return false;
-        foreach (var r in go.GetComponentsInChildren<IBoundsProvider>())
-            if (r.IsActiveAndEnabled && camera.IsVisible(r.WorldBounds)) return true;
+        foreach (var r in go.GetComponentsInChildren<MeshRenderer>())
+            if (r.IsActiveAndEnabled && camera.IsVisible(r.Bounds)) return true;
         return false;
     }
 
@@ -72,7 +72,7 @@ public class OffscreenMarkersCameraScript : Behaviour
         Span<Plane> planes = stackalloc Plane[6];
         camera.GetFrustumPlanes(planes);
         foreach (var r in marker.Renderers)
-            if (r.IsActiveAndEnabled && Camera.IsVisible(planes, r.WorldBounds)) return true;
+            if (r.IsActiveAndEnabled && Camera.IsVisible(planes, r.Bounds)) return true;
         return false;
     }
 
