@@ -13,7 +13,11 @@ public static class GameBoot
         store.Register(RootTemplate.Path, () => RootTemplate.Build());
         SoundContent.Register(store, GameAudio.Make);
         WindowTemplates.Register(store);
+        CharacterContent.Register(store);
+        MapContent.Register(store);
         store.Register(MainGameWindowTemplate.Path, () => MainGameWindowTemplate.Build());
+        // the map's placers fill the level; the stage map's settings go on last
+        MapContent.InstallPlacers(LevelPlacers.Game);
         StageMapContent.Install(LevelPlacers.Game);
         LevelTemplateBuilder.RegisterFolder(store, LevelTemplateBuilder.DefaultFolder);
     }

@@ -40,10 +40,11 @@ public class BootTests
         using var kit = GameKit.Booted();
         kit.Host.Step();
         var root = EmRoot.Instance!;
-        root.Manager.SceneManager!.ChangeScene("EmScene_MainGame", null, null, false);
+        // inside the loop: the scene's enable step starts opening a level on the main thread
+        kit.Host.Run(() => root.Manager.SceneManager!.ChangeScene("EmScene_MainGame", null, null, false));
         Assert.Same(root.Scene_MainGame, KScene.Current);
         Assert.Equal(eGameState.Pause, EmNetDataCenter.GameState);
-        root.ChangeToLobby();
+        kit.Host.Run(root.ChangeToLobby);
         Assert.Same(root.Scene_Lobby, KScene.Current);
         Assert.False(root.Scene_MainGame!.SceneObject.ActiveSelf);
     }

@@ -42,7 +42,8 @@ public static partial class MainGameWindowTemplate
         var c = w.ClearConditionWindow;
         c.ClearConditionRoot = root.SceneObject;
         // the header sits on the part that stays on screen when the panel is closed
-        Label(root.Transform, "Header", InGameTexts.TasksHeader, UiStyle.SmallSize, UiStyle.InkSoft, new Vector2(230f, -30f), new Vector2(280f, 50f));
+        UiFactory.Label(root.Transform, "Header", InGameTexts.TasksHeader, UiStyle.SmallSize, UiStyle.InkSoft, new Vector2(230f, -12f),
+            new Vector2(280f, 46f), anchor: new Vector2(0.5f, 1f));
         c.FiresCount = Row(root.Transform, "FiresCount", InGameTexts.FiresTask, UiStyle.Danger, -120f);
         c.DinosCount = Row(root.Transform, "DinosCount", InGameTexts.DinosTask, UiStyle.Success, -270f);
         c.SparksCount = Row(root.Transform, "SparksCount", InGameTexts.SparksTask, UiStyle.Gold, -420f);
