@@ -42,6 +42,10 @@ public sealed class GameKit : IDisposable
         EmEffectManager.Instance = null;
         EmEffectManager.DeltaTime = 0f;
         EmEffectManager.TimeScale = 1f;
+        EmStageGameMap.Instance = null;
+        EmWindow_MainGame.Instance = null;
+        EmWindow_Tutorial.Instance = null;
+        EmWindow_InitTutorial.Instance = null;
     }
 
     /// <summary>An empty world.</summary>

@@ -16,11 +16,11 @@ public static class GameBoot
         CharacterContent.Register(store);
         KWindowManager.PlayButtonSound ??= static name => KSoundManager.Instance?.PlayEffect(name, 1, 0);
         store.Register(LobbyTemplate.Path, () => LobbyTemplate.Build());
-        // the lobby offers the levels that are in the store
         MapContent.Register(store);
-        MapContent.InstallPlacers();
         TutorialTemplates.Register(store);
         store.Register(MainGameWindowTemplate.Path, () => MainGameWindowTemplate.Build());
+        // the map's placers fill the level; the stage map's settings go on last
+        MapContent.InstallPlacers(LevelPlacers.Game);
         StageMapContent.Install(LevelPlacers.Game);
         LevelTemplateBuilder.RegisterFolder(store, LevelTemplateBuilder.DefaultFolder);
     }

@@ -5,6 +5,7 @@ public static class InGameTexts
 {
     public const string TimeLabel = "남은 시간";
     public const string ScoreLabel = "점수";
+    public const string TasksHeader = "할 일";
     public const string FiresTask = "불을 모두 꺼요";
     public const string DinosTask = "공룡을 구해요";
     public const string SparksTask = "불꽃을 꺼요";

@@ -35,24 +35,25 @@ public static partial class MainGameWindowTemplate
 
     private static void BuildClearConditions(Transform t, EmWindow_MainGame w)
     {
-        var anchor = Rect(t, "ClearConditionAnchor", new Vector2(ClearPanelAnchorX, -230f), Vector2.Zero, TopLeft);
-        var root = Panel(anchor.Transform, "ClearConditionRoot", new Vector2(-250f, 0f), new Vector2(ClearPanelWidth, 450f),
+        var anchor = Rect(t, "ClearConditionAnchor", new Vector2(ClearPanelAnchorX, -215f), Vector2.Zero, TopLeft);
+        var root = Panel(anchor.Transform, "ClearConditionRoot", new Vector2(-250f, 0f), new Vector2(ClearPanelWidth, 470f),
             UiStyle.Panel.WithAlpha(0.92f), Centre, pivot: new Vector2(0.5f, 1f));
         root.SceneObject.AddComponent<Button>().OnClick(w, nameof(EmWindow_MainGame.OnClick_ClearConditionWindow)).TargetGraphic = root;
         var c = w.ClearConditionWindow;
         c.ClearConditionRoot = root.SceneObject;
-        c.FiresCount = Row(root.Transform, "FiresCount", InGameTexts.FiresTask, UiStyle.Danger, -85f);
-        c.DinosCount = Row(root.Transform, "DinosCount", InGameTexts.DinosTask, UiStyle.Success, -235f);
-        c.SparksCount = Row(root.Transform, "SparksCount", InGameTexts.SparksTask, UiStyle.Gold, -385f);
-        var arrow = Panel(root.Transform, "Tab", new Vector2(-14f, 0f), new Vector2(44f, 60f), UiStyle.InkSoft, new Vector2(1f, 0.5f),
-            pivot: new Vector2(1f, 0.5f), sprite: UiStyle.ArrowSprite, blocks: false);
-        _ = arrow;
+        // the header sits on the part that stays on screen when the panel is closed
+        UiFactory.Label(root.Transform, "Header", InGameTexts.TasksHeader, UiStyle.SmallSize, UiStyle.InkSoft, new Vector2(230f, -12f),
+            new Vector2(280f, 46f), anchor: new Vector2(0.5f, 1f));
+        c.FiresCount = Row(root.Transform, "FiresCount", InGameTexts.FiresTask, UiStyle.Danger, -120f);
+        c.DinosCount = Row(root.Transform, "DinosCount", InGameTexts.DinosTask, UiStyle.Success, -270f);
+        c.SparksCount = Row(root.Transform, "SparksCount", InGameTexts.SparksTask, UiStyle.Gold, -420f);
     }
 
     // one counter row: the task's words on the left (seen when the panel is open), its icon and "done / total" on the right
     private static SceneObject Row(Transform root, string name, string task, Color color, float y)
     {
-        var row = Rect(root, name, new Vector2(0f, y), new Vector2(720f, 130f), Centre);
+        // placed from the panel's top edge, where its pivot is
+        var row = Rect(root, name, new Vector2(0f, y), new Vector2(720f, 130f), new Vector2(0.5f, 1f), Centre);
         Label(row.Transform, "Task", task, UiStyle.BodySize, UiStyle.Ink, new Vector2(-150f, 0f), new Vector2(400f, 120f), TextAnchor.MiddleLeft);
         Panel(row.Transform, "Icon", new Vector2(120f, 0f), new Vector2(80f, 80f), color, Centre, sprite: UiStyle.CircleSprite, blocks: false);
         Label(row.Transform, "Count", "0 / 0", 50f, UiStyle.Ink, new Vector2(250f, 0f), new Vector2(180f, 110f));

@@ -75,7 +75,8 @@ public partial class EmScene_MainGame
             if (ai is null) continue;
             window.MiniMap_Avatars[j] = new EmWindow_MainGame.NMiniMap_Icon
             {
-                Key = ai.Avatar.Key,
+                // read from the avatar component: a dinosaur switched off in the level has no controller state yet
+                Key = child.SceneObject.GetComponent<EmAvatar>()?.Key ?? j,
                 IconObject = PlaceIcon(window, templates.GetChild(EmWindow_MainGame.DinosaurIconIndex), child.Position, scale),
             };
         }
