@@ -116,13 +116,19 @@ public static partial class MainGameWindowTemplate
 
     private static void BuildInitTutorial(Transform t, EmWindow_MainGame w)
     {
+        // the first-play tutorial's focus follows the first item button and the help button of this window
+        var itemButton = w.ItemWindow.ItemGuage[0]?.Transform.Parent?.Find("Button")?.SceneObject.GetComponent<RectTransform>();
+        var helpButton = FindDeep(t, "ButtonHelp")?.SceneObject.GetComponent<RectTransform>();
         var root = UiFactory.Fill(t, "Popup_InitTutorial");
-        var tutorial = root.SceneObject.AddComponent<EmWindow_InitTutorial>();
-        var (choose, card) = Popup(root.Transform, "ChooseBeginTutorial", new Vector2(1000f, 520f));
-        Label(card, "Question", InGameTexts.InitTutorialQuestion, UiStyle.HeadingSize, UiStyle.Ink, new Vector2(0f, 120f), new Vector2(920f, 160f));
-        CardButton(card, "ButtonYes", InGameTexts.Yes, -210f, -130f, UiStyle.Success, tutorial, nameof(EmWindow_InitTutorial.OnClick_YesButton));
-        CardButton(card, "ButtonNo", InGameTexts.No, 210f, -130f, UiStyle.InkSoft, tutorial, nameof(EmWindow_InitTutorial.OnClick_NoButton));
-        tutorial.Setting.ChooseBeginTutorial = choose;
+        InitTutorialTemplate.Build(root.Transform, itemButton, helpButton);
         w.Popup_InitTutorial.Root = root.SceneObject;
+    }
+
+    private static Transform? FindDeep(Transform t, string name)
+    {
+        if (t.SceneObject.Name == name) return t;
+        foreach (var c in t.Children)
+            if (FindDeep(c, name) is { } found) return found;
+        return null;
     }
 }

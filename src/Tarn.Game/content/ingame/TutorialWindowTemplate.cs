@@ -5,9 +5,5 @@ public static class TutorialWindowTemplate
 {
     public const int SortOrder = 20;
 
-    public static EmWindow_Tutorial BuildInto(Transform parent)
-    {
-        var canvas = UiFactory.Canvas(parent, "Window_Tutorial", SortOrder);
-        return canvas.SceneObject.AddComponent<EmWindow_Tutorial>();
-    }
+    public static EmWindow_Tutorial BuildInto(Transform parent) => TutorialTemplates.BuildTutorialWindow(parent);
 }

@@ -37,7 +37,7 @@ public partial class EmScene_MainGame
         var window = EmWindow_MainGame.Instance ?? throw new InvalidOperationException("There is no in-game window for the minimap.");
         BuildMiniMapIcons(window, _gameLevelRoot.MapInfos);
 
-        var initTutorial = window.Popup_InitTutorial.Root?.GetComponent<EmWindow_InitTutorial>()
+        var initTutorial = window.Popup_InitTutorial.Root?.GetComponentInChildren<EmWindow_InitTutorial>(includeInactive: true)
             ?? throw new InvalidOperationException("The in-game window has no first-play tutorial.");
         initTutorial.PopupChooseTutorial();
         initTutorial.CurrentDialogIndex = -1;
