@@ -9,7 +9,8 @@ namespace Tarn;
 public class KHeadUpDisplayManager : KSingleton<KHeadUpDisplayManager>
 {
     /// <summary>Sort order of the canvas the manager makes when the scene has none.</summary>
-    public const int OwnCanvasSortOrder = 10;
+    // under the windows (10 and up), so popups cover the widgets that follow the characters
+    public const int OwnCanvasSortOrder = 5;
 
     private readonly List<KHeadUpDisplayCanvas> _hudCanvas = new();
     private KHeadUpDisplayCanvas? _defaultHudCanvas;
