@@ -1,0 +1,86 @@
+using Tarn.Game.Tests.flow;
+
+namespace Tarn.Game.Tests.ingame;
+
+/// <summary>The game from boot: the lobby, stage 1, every level to its result, and back to the stage selection.</summary>
+public class WholeFlowTests
+{
+    [Fact]
+    public void FromTheLobbyThroughEveryLevelOfStageOneAndBackToTheStageSelection()
+    {
+        using var f = FlowKit.Boot();
+        var lobby = EmWindow_Lobby.Instance!;
+        Assert.Same(EmRoot.Instance!.Scene_Lobby, KScene.Current);
+
+        f.Host.Run(() => lobby.OnClickStage_Select(1));
+        Assert.True(lobby.IsPopupShown(EmWindow_Lobby.ePopupType.Level));
+        f.Host.Run(() => lobby.OnClickLevel_Select(1));
+        // the fade first, then the main game scene opens the level
+        Assert.Same(EmRoot.Instance.Scene_Lobby, KScene.Current);
+        Assert.True(f.Host.RunUntil(() => KScene.Current == f.Scene && f.Scene.GameLevelRoot.Exists()
+            && EmNetDataCenter.GameState == eGameState.Playing, 5f), "level 1-1 did not open");
+        if (EmScene_MainGame.TimeScale == 0f) f.Host.Run(() => EmWindow_InitTutorial.Instance!.OnClick_NoButton());
+
+        for (int level = 1; level <= 5; level++)
+        {
+            Assert.Equal((1, level), (EmNetDataCenter.Stage, EmNetDataCenter.GameLevel));
+            ClearTheLevel(f);
+            Assert.True(f.Host.RunUntil(() => f.Window.Popup_Result.Root!.ActiveSelf, 4f), $"no result popup for 1-{level}");
+            var before = f.Map;
+            f.Host.Run(() => f.Window.OnClickLevelClear_NextLevel());
+            if (level < 5)
+                Assert.True(f.Host.RunUntil(() => f.Scene.GameLevelRoot.Exists() && f.Scene.GameLevelRoot != before
+                    && EmNetDataCenter.GameState == eGameState.Playing, 5f), $"level 1-{level + 1} did not open");
+        }
+
+        Assert.True(f.Kit.LogSink.Contains("Last Level"));
+        Assert.True(f.Host.RunUntil(() => KScene.Current == EmRoot.Instance.Scene_Lobby, 3f));
+        f.Host.Step(2);
+        foreach (var popup in Enum.GetValues<EmWindow_Lobby.ePopupType>().Where(p => p != EmWindow_Lobby.ePopupType.Max))
+            Assert.Equal(popup == EmWindow_Lobby.ePopupType.Stage, lobby.IsPopupShown(popup));
+    }
+
+    /// <summary>Does every task the way the game counts it, quickly: fires sprayed out, sparks tapped, dinosaurs touched, then the shelter.</summary>
+    private static void ClearTheLevel(FlowKit f)
+    {
+        CloseTutorials();
+        var map = f.Map;
+        var objects = map.GetComponentsInChildren<EmMapObject>();
+        foreach (var fire in objects.Where(o => o.MapObjectType == eMapObjectType.Fire))
+            Assert.True(f.Host.RunUntil(() => { if (fire.Exists()) f.Host.Run(() => fire.PutOutFire(eItemType.Extinguisher)); return fire.IsDead; }, 20f));
+        foreach (var spark in objects.Where(o => o.MapObjectType == eMapObjectType.Spark))
+        {
+            f.PlacePlayer(spark.Position + new Vector3(0f, 0f, -1.5f));
+            Assert.True(f.Host.RunUntil(() => { CloseTutorials(); return spark.Hud is EmHeadUpDisplay_Touch; }, 5f), "no tap icon at a spark");
+            f.Host.Run(() => ((EmHeadUpDisplay_Touch)spark.Hud!).OnClickIcon());
+        }
+        foreach (var dino in map.AllAIAvatars.Where(d => d.Exists()).ToArray())
+        {
+            f.PlacePlayer(dino.Transform.Position);
+            f.Host.StepSeconds(0.3f);
+            CloseTutorials();
+        }
+        f.Host.StepSeconds(2.5f); // fires and sparks leave at the end of their frames
+        var shelter = map.Shelter!.Transform.Position;
+        Assert.True(f.Host.RunUntil(() =>
+        {
+            CloseTutorials();
+            if (EmNetDataCenter.GameState != eGameState.Result) f.PlacePlayer(shelter);
+            return EmNetDataCenter.GameState == eGameState.Result;
+        }, 5f), $"1-{EmNetDataCenter.GameLevel} did not clear: {Describe(map)}");
+    }
+
+    private static string Describe(EmStageGameMap map)
+    {
+        var c = map.GameLevelClearCondition;
+        return $"fires {c.PutOffFiresCount}/{c._totalFiresCount}, dinos {c.SaveDinosCount}/{c._totalDinosCount}, sparks {c.PutOffSparksCount}/{c._totalSparksCount}, state {EmNetDataCenter.GameState}, timescale {EmScene_MainGame.TimeScale}";
+    }
+
+    private static void CloseTutorials()
+    {
+        var window = EmWindow_Tutorial.Instance;
+        if (window is null) return;
+        foreach (var popup in window.CurrentPopups.Values.ToArray())
+            if (popup.Exists() && popup.ActiveSelf) window.ClosePopup(popup);
+    }
+}
