@@ -58,6 +58,11 @@ public static class RootTemplate
         new SceneObject("StarDataManager", root.Transform).AddComponent<StarDataManager>();
         new SceneObject("DeepLinkManager", root.Transform).AddComponent<DeepLinkManager>();
 
+        // the HUD widgets' own canvas, under every window, set in the scene so the manager borrows no other
+        var hud = new SceneObject(typeof(KHeadUpDisplayManager).FullName!, root.Transform);
+        var hudCanvas = UiFactory.Canvas(hud.Transform, "HeadUpDisplayCanvas", KHeadUpDisplayManager.OwnCanvasSortOrder);
+        hud.AddComponent<KHeadUpDisplayManager>().SetDefaultCanvas(hudCanvas);
+
         // until a level moves it to its start, the avatar stands on a floor of its own, far from any level
         var parking = new SceneObject("AvatarParking", root.Transform) { Layer = Layers.BGGround };
         parking.Transform.LocalPosition = AvatarParkingPosition - new Vector3(0f, 0.5f, 0f);

@@ -25,6 +25,9 @@ public class KHeadUpDisplayManager : KSingleton<KHeadUpDisplayManager>
 
     public Canvas? DefaultCanvas => _defaultCanvas;
 
+    /// <summary>For templates: the canvas the widgets go on, set in the scene.</summary>
+    internal void SetDefaultCanvas(Canvas canvas) => _defaultCanvas = canvas;
+
     public Canvas? DamageFontCanvas => _damageFontCanvas;
 
     /// <summary>Put in front of every template name; the game passes complete asset paths, so it stays empty.</summary>
