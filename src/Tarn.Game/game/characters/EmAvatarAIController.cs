@@ -174,22 +174,10 @@ public class EmAvatarAIController : EmAvatarController
 
     protected override void OnPhysicsStep()
     {
-        if (_mover is null) return;
-        float dt = Time.DeltaTime;
-        bool grounded = _mover.ProbeGround();
-        if (!_isGrounded && grounded) OnGroundContactRegained(_lastVelocity);
-        _isGrounded = grounded;
-
+        var landingVelocity = _lastVelocity;
         bool walking = CalculateMovementDirection(out var dir);
-        if (walking) Transform.Rotation = Quaternion.Slerp(Transform.Rotation, MathUtil.LookRotation(dir, Vector3.UnitY), dt * 5f);
-
-        if (!_isGrounded) _currentVerticalSpeed -= MovementSetting.Gravity * dt;
-        else if (_currentVerticalSpeed <= 0f) _currentVerticalSpeed = 0f;
-
-        var velocity = dir * MovementSetting.MovementSpeed + Transform.Up * _currentVerticalSpeed;
-        _lastVelocity = velocity;
-        _mover.UseExtendedSensorRange = _isGrounded;
-        _mover.SetVelocity(velocity);
+        if (StepGroundWalker(ref _isGrounded, ref _currentVerticalSpeed, ref _lastVelocity, walking, dir, MovementSetting.MovementSpeed, MovementSetting.Gravity))
+            OnGroundContactRegained(landingVelocity);
     }
 
     protected virtual void OnGroundContactRegained(Vector3 collisionVelocity)

@@ -65,4 +65,27 @@ public class EmAvatarController : CharacterControllerBase
         yield return new WaitSeconds(delay);
         callback();
     }
+
+    /// <summary>
+    /// One physics step of a character that walks on the ground (dinosaurs, monsters): probe, turn
+    /// towards the way it goes, fall when airborne, and hand the velocity to the mover.
+    /// Returns true when the character touched the ground again in this step.
+    /// </summary>
+    protected bool StepGroundWalker(ref bool grounded, ref float verticalSpeed, ref Vector3 lastVelocity,
+        bool walking, Vector3 direction, float speed, float gravity)
+    {
+        if (_mover is null) return false;
+        float dt = Time.DeltaTime;
+        bool now = _mover.ProbeGround();
+        bool landed = !grounded && now;
+        grounded = now;
+        if (walking) Transform.Rotation = Quaternion.Slerp(Transform.Rotation, MathUtil.LookRotation(direction, Vector3.UnitY), dt * 5f);
+        if (!grounded) verticalSpeed -= gravity * dt;
+        else if (verticalSpeed <= 0f) verticalSpeed = 0f;
+        var velocity = direction * speed + Transform.Up * verticalSpeed;
+        lastVelocity = velocity;
+        _mover.UseExtendedSensorRange = grounded;
+        _mover.SetVelocity(velocity);
+        return landed;
+    }
 }
