@@ -12,6 +12,9 @@ namespace Tarn;
 public static class LevelTemplateBuilder
 {
     public const float WallHeight = 1.8f;
+
+    /// <summary>Walls are drawn lower than they block, so the camera behind the firefighter sees over them.</summary>
+    public const float WallDrawHeight = 1.1f;
     public const float RoofHeight = 3.2f;
     public const float RoofThickness = 0.25f;
 
@@ -138,8 +141,10 @@ public static class LevelTemplateBuilder
                 var b = level.WorldPosition(new GridCell(c - 1, r));
                 var center = new Vector3((a.X + b.X) / 2f, WallHeight / 2f, a.Z);
                 var size = new Vector3(b.X - a.X + cell, WallHeight, cell);
-                AddBoxSides(sides, center, size);
-                tops.AddFace(center + new Vector3(0, size.Y / 2f, 0), new Vector3(size.X / 2f, 0, 0), new Vector3(0, 0, size.Z / 2f), Vector3.UnitY);
+                var drawCenter = center with { Y = WallDrawHeight / 2f };
+                var drawSize = size with { Y = WallDrawHeight };
+                AddBoxSides(sides, drawCenter, drawSize);
+                tops.AddFace(drawCenter + new Vector3(0, drawSize.Y / 2f, 0), new Vector3(drawSize.X / 2f, 0, 0), new Vector3(0, 0, drawSize.Z / 2f), Vector3.UnitY);
                 var run = new SceneObject($"WallRun_{r}_{start}", walls.Transform) { Layer = walls.Layer };
                 run.Transform.LocalPosition = center;
                 run.AddComponent<BoxCollider>().Size = size;
