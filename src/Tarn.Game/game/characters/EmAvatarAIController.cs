@@ -164,13 +164,7 @@ public class EmAvatarAIController : EmAvatarController
 
     /// <summary>The horizontal unit direction to the target; false within 0.1 units of it or when not moving.</summary>
     public virtual bool CalculateMovementDirection(out Vector3 movement)
-    {
-        movement = Vector3.Zero;
-        var pos = Avatar.Position;
-        if (KUtil.DistanceXZ(pos, _moveTarget) < 0.1f || _avatarState != eAvatarState.Moving) return false;
-        movement = Vector3.Normalize(new Vector3(_moveTarget.X - pos.X, 0f, _moveTarget.Z - pos.Z));
-        return true;
-    }
+        => DirectionTo(_moveTarget, _avatarState == eAvatarState.Moving, out movement);
 
     protected override void OnPhysicsStep()
     {

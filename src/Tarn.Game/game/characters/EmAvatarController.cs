@@ -88,4 +88,14 @@ public class EmAvatarController : CharacterControllerBase
         _mover.SetVelocity(velocity);
         return landed;
     }
+
+    /// <summary>The horizontal unit direction to a target; false when not moving or within 0.1 units of it.</summary>
+    protected bool DirectionTo(Vector3 target, bool moving, out Vector3 movement)
+    {
+        movement = Vector3.Zero;
+        var pos = Avatar.Position;
+        if (!moving || KUtil.DistanceXZ(pos, target) < 0.1f) return false;
+        movement = Vector3.Normalize(new Vector3(target.X - pos.X, 0f, target.Z - pos.Z));
+        return true;
+    }
 }
