@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using Tarn.Engine.Core;
@@ -210,6 +211,8 @@ public sealed class WebRequest : IDisposable
                 var (data, tooLong) = await ReadBodyAsync(response.Content, limit, token).ConfigureAwait(false);
                 if (tooLong)
                     return new(WebRequestResult.DataProcessingError, code, $"The reply is longer than {limit} bytes.", [], encoding, headers);
+                if (code is >= 300 and < 400)
+                    return new(WebRequestResult.ProtocolError, code, $"HTTP {code}: redirects are not followed", [], encoding, headers);
                 if (code >= 400)
                     return new(WebRequestResult.ProtocolError, code, $"HTTP/{response.Version} {code} {response.ReasonPhrase}".TrimEnd(), data, encoding, headers);
                 return new(WebRequestResult.Success, code, null, data, encoding, headers);
@@ -270,6 +273,23 @@ public sealed class WebRequest : IDisposable
         catch (ArgumentException) { return Encoding.UTF8; }
     }
 
+    /// <summary>
+    /// The shared client's handler: the system proxy for remote hosts but never for loopback (a
+    /// proxy would see the loopback traffic in clear, and most cannot reach it anyway), and no
+    /// redirects, so a reply cannot send a request on to another host.
+    /// </summary>
+    public static SocketsHttpHandler CreateHandler(IWebProxy? systemProxy)
+    {
+        // no custom certificate callback: the platform's standard validation applies
+        return new SocketsHttpHandler
+        {
+            PooledConnectionLifetime = TimeSpan.FromMinutes(10),
+            AllowAutoRedirect = false,
+            UseProxy = systemProxy is not null,
+            Proxy = systemProxy is null ? null : new LoopbackBypassProxy(systemProxy),
+        };
+    }
+
     private static StringContent TextContent(string body, string contentType)
     {
         var c = new StringContent(body, Encoding.UTF8);
@@ -281,12 +301,7 @@ public sealed class WebRequest : IDisposable
 
     private static HttpClient CreateClient()
     {
-        // no custom certificate callback: the platform's standard validation applies
-        var handler = new SocketsHttpHandler
-        {
-            PooledConnectionLifetime = TimeSpan.FromMinutes(10),
-        };
-        var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+        var client = new HttpClient(CreateHandler(HttpClient.DefaultProxy)) { Timeout = Timeout.InfiniteTimeSpan };
         client.DefaultRequestHeaders.UserAgent.ParseAdd("Tarn/1.0");
         return client;
     }
