@@ -10,15 +10,30 @@ public partial class NetworkManager
     /// <summary>The first attempt and this many retries at most.</summary>
     public const int MaxRetries = 60;
 
-    // field values never written to a log line
-    private static readonly string[] s_hiddenFields = ["loginPw"];
+    /// <summary>A longer portal reply fails the attempt; the largest real reply (a star document) is far smaller.</summary>
+    public const int MaxReplyBytes = 1024 * 1024;
+
+    /// <summary>Header that carries the session id to endpoints whose form has no field for it.</summary>
+    public const string SessionHeader = "X-Portal-Session";
+
+    // field values never written to a log line: the password and the session id
+    private static readonly string[] s_hiddenFields = ["loginPw", "uuid"];
+
+    /// <summary>How one call is sent: its retry budget and the session id it carries in a header.</summary>
+    private readonly record struct Sending(int MaxRetries, string? SessionId)
+    {
+        public static readonly Sending Default = new(NetworkManager.MaxRetries, null);
+    }
 
     /// <summary>
     /// Sends one request; <paramref name="action"/> gets the reply text on success and
     /// <paramref name="errorAction"/> the failed reply's "status" once the retries are used up.
     /// Ends when the first attempt has been handled; retries run as routines of their own.
     /// </summary>
-    public static IEnumerator GameConnect(string path, WebForm? data, Action<string>? action, Action<string>? errorAction)
+    public static IEnumerator GameConnect(string path, WebForm? data, Action<string>? action, Action<string>? errorAction) =>
+        GameConnect(path, data, action, errorAction, Sending.Default);
+
+    private static IEnumerator GameConnect(string path, WebForm? data, Action<string>? action, Action<string>? errorAction, Sending sending)
     {
         data ??= new WebForm();
         if (!CanSend(path))
@@ -27,23 +42,25 @@ public partial class NetworkManager
             if (errorAction is not null) RunAction(path, errorAction, "0");
             yield break;
         }
-        using var request = MakeRequest(gameUrl + path, path, data);
+        using var request = MakeRequest(gameUrl + path, path, data, sending);
         yield return request.Send();
         if (Failed(request))
         {
             LogFailure(path, request, 1);
-            StartGameConnect(path, data, action, errorAction, 1);
+            if (sending.MaxRetries > 0) StartGameConnect(path, data, action, errorAction, 1, sending);
+            else GiveUp(path, request, 1, errorAction);
             yield break;
         }
         RunAction(path, action, request.Text);
     }
 
-    /// <summary>The retry routine: one more attempt, then another at once while fewer than 61 have failed.</summary>
-    private static IEnumerator GameConnect(string path, WebForm data, Action<string>? action, Action<string>? errorAction, int errorCount)
+    /// <summary>The retry routine: one more attempt after a growing pause, then another while the budget lasts.</summary>
+    private static IEnumerator GameConnect(string path, WebForm data, Action<string>? action, Action<string>? errorAction, int errorCount, Sending sending)
     {
-        if (s_settings.RetryDelaySeconds > 0f) yield return new WaitSeconds(s_settings.RetryDelaySeconds);
+        float delay = RetryDelay(errorCount);
+        if (delay > 0f) yield return new WaitSeconds(delay);
         if (!CanSend(path)) yield break;
-        using var request = MakeRequest(gameUrl + path, path, data, retry: true);
+        using var request = MakeRequest(gameUrl + path, path, data, sending, retry: true);
         yield return request.Send();
         if (!Failed(request))
         {
@@ -51,17 +68,31 @@ public partial class NetworkManager
             yield break;
         }
         errorCount++;
-        if (errorCount <= MaxRetries)
+        if (errorCount <= sending.MaxRetries)
         {
-            StartGameConnect(path, data, action, errorAction, errorCount);
+            StartGameConnect(path, data, action, errorAction, errorCount, sending);
             yield break;
         }
-        Log.Warning(Redact($"[Portal] {path} dropped after {errorCount} failed attempts: {request.Error}"));
+        GiveUp(path, request, errorCount, errorAction);
+    }
+
+    private static void GiveUp(string path, WebRequest request, int attempts, Action<string>? errorAction)
+    {
+        Log.Warning(Redact($"[Portal] {path} dropped after {attempts} failed attempts: {request.Error}"));
         if (errorAction is not null) RunAction(path, errorAction, StatusOf(request));
     }
 
-    private static void StartGameConnect(string path, WebForm data, Action<string>? action, Action<string>? errorAction, int errorCount) =>
-        Instance.StartRoutine(GameConnect(path, data, action, errorAction, errorCount));
+    /// <summary>The pause before retry n (1-based): the set delay, doubled per retry up to the set maximum.</summary>
+    public static float RetryDelay(int retry)
+    {
+        float first = Math.Max(s_settings.RetryDelaySeconds, 0f);
+        if (first == 0f) return 0f;
+        float max = Math.Max(s_settings.RetryMaxDelaySeconds, first);
+        return (float)Math.Min(first * Math.Pow(2, Math.Clamp(retry - 1, 0, 30)), max);
+    }
+
+    private static void StartGameConnect(string path, WebForm data, Action<string>? action, Action<string>? errorAction, int errorCount, Sending sending) =>
+        Instance.StartRoutine(GameConnect(path, data, action, errorAction, errorCount, sending));
 
     /// <summary>As <see cref="GameConnect(string, WebForm?, Action{string}?, Action{string}?)"/>, the first attempt to the plain-HTTP test server.</summary>
     public static IEnumerator TempGameConnect(string path, WebForm? data, Action<string>? action, Action<string>? errorAction)
@@ -71,14 +102,14 @@ public partial class NetworkManager
         if (origin is null)
         {
             Log.Error($"[Portal] The test server was refused: {reason}.");
-            StartGameConnect(path, data, action, errorAction, 1);
+            StartGameConnect(path, data, action, errorAction, 1, Sending.Default);
             yield break;
         }
-        using var request = MakeRequest(origin + "/api/" + path, path, data);
+        using var request = MakeRequest(origin + "/api/" + path, path, data, Sending.Default);
         yield return request.Send();
         if (Failed(request))
         {
-            StartGameConnect(path, data, action, errorAction, 1);
+            StartGameConnect(path, data, action, errorAction, 1, Sending.Default);
             yield break;
         }
         RunAction(path, action, request.Text);
@@ -89,7 +120,7 @@ public partial class NetworkManager
     {
         data ??= new WebForm();
         if (!CanSend(path)) yield break;
-        using var request = MakeRequest(gameUrl + path, path, data);
+        using var request = MakeRequest(gameUrl + path, path, data, Sending.Default);
         yield return request.Send();
         if (Failed(request)) yield break;
         try { action?.Invoke(request); }
@@ -103,11 +134,13 @@ public partial class NetworkManager
         return false;
     }
 
-    private static WebRequest MakeRequest(string url, string path, WebForm data, bool retry = false)
+    private static WebRequest MakeRequest(string url, string path, WebForm data, Sending sending, bool retry = false)
     {
         if (!retry) Log.Info(Redact($"[Portal] POST {path} ({data.Describe(s_hiddenFields)})"));
         var request = WebRequest.Post(url, data);
         request.TimeoutSeconds = Math.Max(s_settings.RequestTimeoutSeconds, 0);
+        request.MaxResponseBytes = MaxReplyBytes;
+        if (!string.IsNullOrEmpty(sending.SessionId)) request.SetRequestHeader(SessionHeader, sending.SessionId);
         return request;
     }
 

@@ -11,6 +11,12 @@ public partial class NetworkManager
     /// <summary>Shown in the login form when the portal cannot be reached after every retry.</summary>
     public const string NoConnectionMessage = "포털에 연결할 수 없습니다. 잠시 후 다시 시도해 주세요.";
 
+    /// <summary>
+    /// A login is retried this often before the pupil is told and the button answers again: the
+    /// pupil is waiting at the form, and can press again.
+    /// </summary>
+    public const int LoginRetries = 2;
+
     /// <summary>Play-time reports go out this often, in engine seconds.</summary>
     public const float LogTimeInterval = 60f;
 
@@ -48,12 +54,21 @@ public partial class NetworkManager
         form.AddField("gameNo", gameId);
         form.AddField("loginId", loginId);
         form.AddField("loginPw", loginPw);
-        yield return GameConnect("game/login", form, reply => OnLoginReply(reply, isGuest, panel), _ => OnLoginDropped(panel));
+        yield return GameConnect("game/login", form, reply => OnLoginReply(reply, isGuest, panel), _ => OnLoginDropped(panel),
+            new Sending(LoginRetries, null));
     }
 
     private static void OnLoginReply(string reply, bool isGuest, LogInPanel? panel)
     {
-        var o = PortalReply.ParseObject(reply);
+        JsonObject o;
+        try { o = PortalReply.ParseObject(reply); }
+        catch (System.Text.Json.JsonException ex)
+        {
+            // an answer that cannot be read is as good as none: the button must answer again
+            Log.Warning($"[Portal] The login reply could not be read: {ex.Message}");
+            OnLoginDropped(panel);
+            return;
+        }
         switch (PortalReply.Int(o["code"]))
         {
             case -2:
@@ -188,8 +203,10 @@ public partial class NetworkManager
         form.AddField("grade", grade);
         form.AddField("stageNum", stage);
         form.AddField("level", level);
+        // the form has no field for the session; the portal checks it from a header when it comes
         yield return GameConnect("game/prog/save", form,
-            reply => KLogger.Write(Redact(PortalReply.Cut(PortalReply.ParseObject(reply).ToJsonString(), 2000))), null);
+            reply => KLogger.Write(Redact(PortalReply.Cut(PortalReply.ParseObject(reply).ToJsonString(), 2000))), null,
+            new Sending(MaxRetries, uuid.Length > 0 ? uuid : null));
     }
 
     /// <summary>True while the shut-down window of the session's day is on.</summary>

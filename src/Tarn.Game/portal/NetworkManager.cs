@@ -96,6 +96,8 @@ public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         if (string.IsNullOrEmpty(text)) return text ?? "";
         foreach (var secret in s_secrets)
             text = text.Replace(secret, "***", StringComparison.Ordinal);
+        // the session id is as good as a password while it lives
+        if (uuid.Length >= 3) text = text.Replace(uuid, "***", StringComparison.Ordinal);
         return text;
     }
 

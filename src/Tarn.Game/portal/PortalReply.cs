@@ -15,10 +15,40 @@ public static class PortalReply
 
     public static readonly JsonDocumentOptions ReadOptions = new() { MaxDepth = MaxDepth };
 
-    /// <summary>The reply as a JSON object; anything else throws <see cref="JsonException"/>.</summary>
+    /// <summary>The reply as a JSON object; anything else, a repeated key included, throws <see cref="JsonException"/>.</summary>
     public static JsonObject ParseObject(string text) =>
-        JsonNode.Parse(text ?? "", documentOptions: ReadOptions) as JsonObject
-        ?? throw new JsonException("The reply is not a JSON object.");
+        Parse(text) as JsonObject ?? throw new JsonException("The reply is not a JSON object.");
+
+    /// <summary>
+    /// Any JSON text read whole, so that nothing fails later when a part is looked at: a repeated
+    /// key, which would otherwise throw on first access, throws <see cref="JsonException"/> here.
+    /// </summary>
+    public static JsonNode? Parse(string text)
+    {
+        var node = JsonNode.Parse(text ?? "", documentOptions: ReadOptions);
+        try
+        {
+            Walk(node);
+        }
+        catch (ArgumentException ex)
+        {
+            throw new JsonException("The JSON text repeats a key.", ex);
+        }
+        return node;
+    }
+
+    private static void Walk(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (_, child) in o) Walk(child);
+                break;
+            case JsonArray a:
+                foreach (var child in a) Walk(child);
+                break;
+        }
+    }
 
     /// <summary>An integral JSON number in the int32 range, or null.</summary>
     public static int? Int(JsonNode? node)

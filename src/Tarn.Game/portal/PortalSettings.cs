@@ -12,18 +12,25 @@ public sealed class PortalSettings
 
     public string GuestLoginPw { get; init; } = "";
 
-    /// <summary>Engine seconds between a failed attempt and the next; 0 retries in the same frame.</summary>
-    public float RetryDelaySeconds { get; init; }
+    /// <summary>Engine seconds before the first retry, doubled for each further one; 0 retries in the same frame.</summary>
+    public float RetryDelaySeconds { get; init; } = DefaultRetryDelaySeconds;
+
+    /// <summary>The longest pause between two retries.</summary>
+    public float RetryMaxDelaySeconds { get; init; } = DefaultRetryMaxDelaySeconds;
 
     /// <summary>Whole seconds before a request gives up; 0 for no limit.</summary>
-    public int RequestTimeoutSeconds { get; init; }
+    public int RequestTimeoutSeconds { get; init; } = DefaultRequestTimeoutSeconds;
+
+    public const float DefaultRetryDelaySeconds = 1f;
+    public const float DefaultRetryMaxDelaySeconds = 30f;
+    public const int DefaultRequestTimeoutSeconds = 15;
 
     /// <summary>Host of the plain-HTTP test server of <see cref="NetworkManager.TempGameConnect"/>; loopback only.</summary>
     public string TestServerHost { get; init; } = "127.0.0.1";
 
     // the guest password stays out of any log line that prints the settings
     public override string ToString() =>
-        $"Origin={Origin}, GuestLoginId={GuestLoginId}, GuestLoginPw=***, RetryDelaySeconds={RetryDelaySeconds}, RequestTimeoutSeconds={RequestTimeoutSeconds}";
+        $"Origin={Origin}, GuestLoginId={GuestLoginId}, GuestLoginPw=***, RetryDelaySeconds={RetryDelaySeconds}, RetryMaxDelaySeconds={RetryMaxDelaySeconds}, RequestTimeoutSeconds={RequestTimeoutSeconds}";
 
     /// <summary>
     /// The origin without a trailing "/", or null with the reason. https anywhere; plain http

@@ -111,7 +111,7 @@ public class StarDataManager : Behaviour
         {
             var o = PortalReply.ParseObject(reply);
             if (PortalReply.Int(o["code"]) == 1) KLogger.Write("[송신 성공]");
-            else KLogger.WriteWarning("[송신 실패] " + PortalReply.Error(o));
+            else KLogger.WriteWarning(NetworkManager.Redact("[송신 실패] " + PortalReply.Error(o)));
         }
         catch (Exception ex)
         {
@@ -150,7 +150,7 @@ public class StarDataManager : Behaviour
         }
         if (PortalReply.Int(o["code"]) != 1)
         {
-            KLogger.WriteWarning("[수신 실패] " + PortalReply.Error(o));
+            KLogger.WriteWarning(NetworkManager.Redact("[수신 실패] " + PortalReply.Error(o)));
             return;
         }
 
@@ -189,7 +189,10 @@ public class StarDataManager : Behaviour
         else _uploadHeld = false;
     }
 
-    /// <summary>The loaded document; one that is missing or not a JSON object reads as an empty document.</summary>
+    /// <summary>
+    /// The loaded document; one that is missing, unreadable (a repeated key included) or not a JSON
+    /// object reads as an empty document, which still counts as loaded so later records are saved.
+    /// </summary>
     private static JsonObject ReadDocument(JsonNode? content)
     {
         switch (content)
@@ -201,7 +204,7 @@ public class StarDataManager : Behaviour
                 if (string.IsNullOrWhiteSpace(text)) return new JsonObject();
                 try
                 {
-                    if (JsonNode.Parse(text, documentOptions: PortalReply.ReadOptions) is JsonObject parsed) return parsed;
+                    if (PortalReply.Parse(text) is JsonObject parsed) return parsed;
                     KLogger.WriteWarning("[Stars] The stored star document is not a JSON object; starting from an empty one.");
                 }
                 catch (JsonException ex)

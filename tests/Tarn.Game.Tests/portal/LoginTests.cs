@@ -131,7 +131,7 @@ public sealed class LoginTests
     }
 
     [Fact]
-    public async Task A_portal_that_never_answers_frees_the_login_button_after_the_last_retry()
+    public async Task A_portal_that_refuses_every_connection_frees_the_login_button_after_the_last_login_retry()
     {
         await using var p = await PortalKit.StartAsync();
         p.Server!.Misbehaviour = PortalMisbehaviour.Refuse;
@@ -139,7 +139,7 @@ public sealed class LoginTests
         p.PressLogin();
         Assert.True(p.Until(() => !NetworkManager.isLoginning, 60));
 
-        Assert.Equal(NetworkManager.MaxRetries + 1, p.Received("game/login").Count);
+        Assert.Equal(NetworkManager.LoginRetries + 1, p.Received("game/login").Count);
         Assert.Equal(NetworkManager.NoConnectionMessage, p.Form.errorText!.Value);
         p.AssertNoSecretLogged();
     }

@@ -84,8 +84,12 @@ public sealed class PortalKit : IAsyncDisposable
         return self;
     }
 
-    public static void Configure(string origin, string guestId, string guestPw) =>
-        Assert.True(NetworkManager.Configure(new PortalSettings { Origin = origin, GuestLoginId = guestId, GuestLoginPw = guestPw }));
+    /// <summary>Retries at once, as the many short tests need; the fault tests set their own pauses.</summary>
+    public static void Configure(string origin, string guestId, string guestPw, float retryDelay = 0f, int timeout = 15) =>
+        Assert.True(NetworkManager.Configure(new PortalSettings
+        {
+            Origin = origin, GuestLoginId = guestId, GuestLoginPw = guestPw, RetryDelaySeconds = retryDelay, RequestTimeoutSeconds = timeout,
+        }));
 
     public void Type(string id, string password)
     {

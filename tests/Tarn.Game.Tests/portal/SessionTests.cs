@@ -186,7 +186,7 @@ public sealed class SessionTests
     public async Task Retries_wait_the_configured_engine_time_between_attempts()
     {
         await using var p = await PortalKit.StartAsync();
-        Assert.True(NetworkManager.Configure(new PortalSettings { Origin = NetworkManager.serverUrl, RetryDelaySeconds = 10f }));
+        Assert.True(NetworkManager.Configure(new PortalSettings { Origin = NetworkManager.serverUrl, RetryDelaySeconds = 10f, RetryMaxDelaySeconds = 10f }));
         p.Server!.Misbehaviour = PortalMisbehaviour.Fail500;
         p.Kit.Host.Run(() => NetworkManager.Instance.StartRoutine(NetworkManager.GameConnect("game/over", null, null, null)));
         Assert.True(p.Until(() => p.Received("game/over").Count == 1));

@@ -117,7 +117,7 @@ public sealed class StarResultTests
         p.Server!.Misbehaviour = PortalMisbehaviour.Fail500;
         LogInWithoutWaiting(p);
         p.Kit.Host.Run(() => p.Stars.CheckNewRecord(0, 2, 2, 3));
-        Assert.True(p.Until(() => p.Received("game/login").Count == 61, 60));
+        Assert.True(p.Until(() => p.Received("game/login").Count == NetworkManager.LoginRetries + 1));
         p.Settle();
 
         Assert.Empty(p.Received(Save));
