@@ -27,8 +27,12 @@ public sealed class PortalSetup : IDisposable
     {
         var origin = settings["Portal:Origin"];
         if (string.IsNullOrWhiteSpace(origin)) origin = Embedded;
-        float retryDelay = float.TryParse(settings["Portal:RetryDelaySeconds"], NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d >= 0f ? d : 0f;
-        int timeout = int.TryParse(settings["Portal:RequestTimeoutSeconds"], NumberStyles.None, CultureInfo.InvariantCulture, out var t) ? t : 0;
+        float retryDelay = float.TryParse(settings["Portal:RetryDelaySeconds"], NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d >= 0f
+            ? d : PortalSettings.DefaultRetryDelaySeconds;
+        float retryMax = float.TryParse(settings["Portal:RetryMaxDelaySeconds"], NumberStyles.Float, CultureInfo.InvariantCulture, out var m) && m >= 0f
+            ? m : PortalSettings.DefaultRetryMaxDelaySeconds;
+        int timeout = int.TryParse(settings["Portal:RequestTimeoutSeconds"], NumberStyles.None, CultureInfo.InvariantCulture, out var t)
+            ? t : PortalSettings.DefaultRequestTimeoutSeconds;
 
         if (!string.Equals(origin.Trim(), Embedded, StringComparison.OrdinalIgnoreCase))
         {
@@ -38,6 +42,7 @@ public sealed class PortalSetup : IDisposable
                 GuestLoginId = settings["Portal:GuestLoginId"] ?? "",
                 GuestLoginPw = settings["Portal:GuestLoginPw"] ?? "",
                 RetryDelaySeconds = retryDelay,
+                RetryMaxDelaySeconds = retryMax,
                 RequestTimeoutSeconds = timeout,
             });
             return new PortalSetup(null);
@@ -54,6 +59,7 @@ public sealed class PortalSetup : IDisposable
             options.PathPrefix = "api/";
             var database = settings["Portal:DatabasePath"];
             options.DatabasePath = string.IsNullOrWhiteSpace(database) ? Path.Combine(SettingsLoader.UserDataFolder(), "portal.db") : database;
+            options.OnDatabaseReplaced = line => Log.Warning("[Portal] " + line);
             // started before the world exists, so nothing waits on the main loop
             server = Task.Run(() => LocalPortalServer.StartAsync(options)).GetAwaiter().GetResult();
         }
@@ -70,6 +76,7 @@ public sealed class PortalSetup : IDisposable
             GuestLoginId = options.Guest?.LoginId ?? "",
             GuestLoginPw = options.Guest?.Password ?? "",
             RetryDelaySeconds = retryDelay,
+            RetryMaxDelaySeconds = retryMax,
             RequestTimeoutSeconds = timeout,
         });
         Log.Info($"[Portal] Local portal started, database {options.DatabasePath}");

@@ -67,15 +67,37 @@ public sealed class LocalPortalOptions
 
     public TimeSpan SlowDelay { get; set; } = TimeSpan.FromSeconds(2);
 
-    /// <summary>PBKDF2 iterations for newly stored passwords.</summary>
-    public int PasswordIterations { get; set; } = 100_000;
+    /// <summary>PBKDF2 iterations for newly stored passwords; weaker stored hashes are redone at the next good login.</summary>
+    public int PasswordIterations { get; set; } = DefaultPasswordIterations;
+
+    public const int DefaultPasswordIterations = 600_000;
+
+    /// <summary>A school day: a session ends this long after its login.</summary>
+    public static readonly TimeSpan DefaultSessionLifetime = TimeSpan.FromHours(8);
+
+    public TimeSpan SessionLifetime { get; set; } = DefaultSessionLifetime;
+
+    /// <summary>Wrong passwords in a row before an account's logins are held for <see cref="LoginLockTime"/>.</summary>
+    public int LoginFailuresBeforeLock { get; set; } = 5;
+
+    public TimeSpan LoginLockTime { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>Logins and progress saves one client may send per second, on average; 0 for no limit.</summary>
+    public double ClientRequestsPerSecond { get; set; } = 10;
+
+    /// <summary>How many such requests a client may send at once before the average applies.</summary>
+    public int ClientRequestBurst { get; set; } = 30;
+
+    /// <summary>Told, in one line, when a damaged database was moved aside and a fresh one started.</summary>
+    public Action<string>? OnDatabaseReplaced { get; set; }
 
     /// <summary>Adds log providers; without it the server logs nothing.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
 
     /// <summary>
-    /// Reads the keys Url, DatabasePath, PathPrefix, ShutDownStart, ShutDownEnd, SlowDelayMs,
-    /// PasswordIterations, Guest:{LoginId,Password,Name,SchoolGrade,Disabled} and Pupils:N:{...}.
+    /// Reads the keys of <see cref="Keys"/>: Url, DatabasePath, PathPrefix, ShutDownStart, ShutDownEnd,
+    /// SlowDelayMs, PasswordIterations, SessionHours, LoginLockSeconds, ClientRequestsPerSecond,
+    /// Guest:{LoginId,Password,Name,SchoolGrade,Disabled} and Pupils:N:{...}.
     /// </summary>
     public static LocalPortalOptions FromConfiguration(IConfiguration configuration)
     {
@@ -113,6 +135,15 @@ public sealed class LocalPortalOptions
         if (int.TryParse(configuration["PasswordIterations"], NumberStyles.None, CultureInfo.InvariantCulture, out var iterations))
             options.PasswordIterations = iterations;
 
+        if (double.TryParse(configuration["SessionHours"], NumberStyles.Float, CultureInfo.InvariantCulture, out var hours) && hours > 0)
+            options.SessionLifetime = TimeSpan.FromHours(hours);
+
+        if (int.TryParse(configuration["LoginLockSeconds"], NumberStyles.None, CultureInfo.InvariantCulture, out var lockSeconds))
+            options.LoginLockTime = TimeSpan.FromSeconds(lockSeconds);
+
+        if (double.TryParse(configuration["ClientRequestsPerSecond"], NumberStyles.Float, CultureInfo.InvariantCulture, out var rate) && rate >= 0)
+            options.ClientRequestsPerSecond = rate;
+
         var guest = configuration.GetSection("Guest");
         if (guest.Exists())
             options.Guest = ReadAccount(guest);
@@ -122,6 +153,13 @@ public sealed class LocalPortalOptions
 
         return options;
     }
+
+    /// <summary>The top-level settings a configuration may hold (Guest and Pupils are sections).</summary>
+    public static readonly IReadOnlyList<string> Keys =
+    [
+        "Url", "DatabasePath", "PathPrefix", "ShutDownStart", "ShutDownEnd", "SlowDelayMs", "PasswordIterations",
+        "SessionHours", "LoginLockSeconds", "ClientRequestsPerSecond",
+    ];
 
     /// <summary>Accepts "H:mm" or "HH:mm"; empty means no time.</summary>
     public static TimeOnly? ParseTime(string? text, string what = "time")

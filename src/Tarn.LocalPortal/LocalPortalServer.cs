@@ -40,6 +40,7 @@ public sealed class LocalPortalServer : IAsyncDisposable
     private readonly PortalRuntime _runtime;
     private readonly CancellationTokenSource _stopping = new();
     private int _stopped;
+    private ClientRateLimit _rateLimit = new(0, 0);
 
     private LocalPortalServer(WebApplication app, PortalStore store, PortalRuntime runtime)
     {
@@ -97,7 +98,8 @@ public sealed class LocalPortalServer : IAsyncDisposable
         var seeds = CheckSeeds(options);
 
         var runtime = new PortalRuntime(options);
-        var store = new PortalStore(options.DatabasePath);
+        string? damage = null;
+        var store = new PortalStore(options.DatabasePath, options.SessionLifetime, line => damage = line);
         WebApplication? app = null;
         try
         {
@@ -117,8 +119,14 @@ public sealed class LocalPortalServer : IAsyncDisposable
 
             app = builder.Build();
             var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tarn.LocalPortal");
-            var api = new PortalApi(store, runtime, options.PasswordIterations, logger);
+            if (damage is not null)
+            {
+                logger.LogWarning("{Damage}", damage);
+                options.OnDatabaseReplaced?.Invoke(damage);
+            }
+            var api = new PortalApi(store, runtime, options, logger);
             var server = new LocalPortalServer(app, store, runtime);
+            server._rateLimit = new ClientRateLimit(options.ClientRequestsPerSecond, options.ClientRequestBurst);
             server.Configure(app, api, prefix, logger);
 
             await app.StartAsync(ct).ConfigureAwait(false);
@@ -163,6 +171,14 @@ public sealed class LocalPortalServer : IAsyncDisposable
             var mode = _runtime.Misbehaviour;
             _runtime.Record(new PortalRequestRecord(endpoint, PortalApi.Describe(form), mode));
 
+            // logins and progress saves are what a misbehaving client would hammer
+            if ((endpoint is "game/login" or "game/prog/save") && !_rateLimit.TryTake(context.Connection.RemoteIpAddress))
+            {
+                logger.LogWarning("Too many requests to {Endpoint} from one client; refused for now", endpoint);
+                await WriteError(context, StatusCodes.Status429TooManyRequests, "Too Many Requests").ConfigureAwait(false);
+                return;
+            }
+
             switch (mode)
             {
                 case PortalMisbehaviour.Refuse:
@@ -197,17 +213,28 @@ public sealed class LocalPortalServer : IAsyncDisposable
         var group = app.MapGroup(endpointBase);
         group.MapPost("game/login", Handle(api.Login));
         group.MapPost("game/userInfo", Handle(api.UserInfo));
-        group.MapPost("game/prog/save", Handle(api.SaveProgress));
+        group.MapPost("game/prog/save", Handle(form => api.SaveProgress(form, null), (form, session) => api.SaveProgress(form, session)));
         group.MapPost("game/over", Handle(api.GameOver));
         group.MapPost("game/prog/detail/save", Handle(api.SaveStarDocument));
         group.MapPost("game/get/prog/detail", Handle(api.GetStarDocument));
         app.MapFallback(context => WriteError(context, StatusCodes.Status404NotFound, "Not Found"));
     }
 
+    /// <summary>Header in which the game sends its session id where the form has no field for it.</summary>
+    public const string SessionHeader = "X-Portal-Session";
+
     private static RequestDelegate Handle(Func<IFormCollection, JsonObject> handler) => async context =>
     {
         var form = await ReadForm(context).ConfigureAwait(false);
         await WriteJson(context, StatusCodes.Status200OK, handler(form)).ConfigureAwait(false);
+    };
+
+    private static RequestDelegate Handle(Func<IFormCollection, JsonObject> plain, Func<IFormCollection, string, JsonObject> withSession) => async context =>
+    {
+        var form = await ReadForm(context).ConfigureAwait(false);
+        var session = context.Request.Headers[SessionHeader];
+        var reply = session.Count == 0 ? plain(form) : withSession(form, session.Count == 1 ? session[0] ?? "" : "");
+        await WriteJson(context, StatusCodes.Status200OK, reply).ConfigureAwait(false);
     };
 
     /// <summary>The request's form, or an empty one when the body is not a readable form.</summary>

@@ -8,8 +8,11 @@ using Microsoft.Extensions.Primitives;
 namespace Tarn.LocalPortal;
 
 /// <summary>The six endpoints: form fields in, reply JSON out. Never throws on bad input.</summary>
-internal sealed class PortalApi(PortalStore store, PortalRuntime runtime, int passwordIterations, ILogger logger)
+internal sealed class PortalApi(PortalStore store, PortalRuntime runtime, LocalPortalOptions options, ILogger logger)
 {
+    private readonly int passwordIterations = options.PasswordIterations;
+    private readonly LoginThrottle _throttle = new(options.LoginFailuresBeforeLock, options.LoginLockTime);
+
     public const int MaxIdLength = 64;
     public const int MaxPasswordLength = 128;
     public const int MaxUuidLength = 64;
@@ -22,6 +25,7 @@ internal sealed class PortalApi(PortalStore store, PortalRuntime runtime, int pa
     private const string UnknownUser = "사용자 정보를 찾을 수 없습니다.";
     private const string BadRequest = "잘못된 요청입니다.";
     private const string BadStarData = "별 기록 형식이 올바르지 않습니다.";
+    private const string TooManyTries = "로그인을 너무 여러 번 잘못했어요. 잠시 후 다시 해 보세요.";
 
     public JsonObject Login(IFormCollection form)
     {
@@ -30,25 +34,41 @@ internal sealed class PortalApi(PortalStore store, PortalRuntime runtime, int pa
             || !TryText(form, "loginPw", 0, MaxPasswordLength, out var password))
             return Refusal(-1, WrongLogin);
 
+        if (_throttle.IsLocked(loginId))
+        {
+            logger.LogInformation("Login refused: too many wrong passwords in a row; held for now");
+            return Refusal(-1, TooManyTries);
+        }
         var account = store.FindAccount(loginId);
         if (account is null)
         {
             PasswordHasher.SpendEqualTime(password, passwordIterations);
+            _throttle.Failed(loginId);
             logger.LogInformation("Login refused: wrong ID or password");
             return Refusal(-1, WrongLogin);
         }
         if (!PasswordHasher.Verify(password, account.Salt, account.Hash, account.Iterations))
         {
+            _throttle.Failed(loginId);
             logger.LogInformation("Login refused: wrong ID or password");
             return Refusal(-1, WrongLogin);
         }
+        _throttle.Succeeded(loginId);
         if (account.Disabled)
         {
             logger.LogInformation("Login refused for good: user {UserNo} is disabled", account.UserNo);
             return Refusal(-2, AccountRefused);
         }
+        if (account.Iterations < passwordIterations)
+        {
+            // the clear password is at hand only now: store the stronger hash
+            var (salt, hash) = PasswordHasher.Hash(password, passwordIterations);
+            store.UpdatePassword(account.UserNo, salt, hash, passwordIterations);
+            logger.LogInformation("Password hash of user {UserNo} strengthened to {Iterations} iterations", account.UserNo, passwordIterations);
+        }
 
-        var uuid = store.CreateSession(account.UserNo, gameNo);
+        // a pupil plays on one machine at a time; the shared guest account serves many
+        var uuid = store.CreateSession(account.UserNo, gameNo, endOlder: !account.IsGuest);
         logger.LogInformation("Login accepted for user {UserNo}", account.UserNo);
         return Accepted(new JsonObject { ["uuid"] = uuid });
     }
@@ -78,7 +98,8 @@ internal sealed class PortalApi(PortalStore store, PortalRuntime runtime, int pa
         return reply;
     }
 
-    public JsonObject SaveProgress(IFormCollection form)
+    /// <summary>A level clear; <paramref name="sessionId"/> is the session the game sent beside the form, if any.</summary>
+    public JsonObject SaveProgress(IFormCollection form, string? sessionId)
     {
         if (!TryLong(form, "userNo", out var userNo)
             || !TryInt(form, "gameNo", 1, int.MaxValue, out var gameNo)
@@ -86,8 +107,17 @@ internal sealed class PortalApi(PortalStore store, PortalRuntime runtime, int pa
             || !TryInt(form, "stageNum", 1, 999, out var stage)
             || !TryInt(form, "level", 1, 999, out var level))
             return Refusal(-1, BadRequest);
-        if (!store.AccountExists(userNo))
+        var account = store.FindAccount(userNo);
+        if (account is null)
             return Refusal(-1, UnknownUser);
+        if (account.Disabled)
+            return Refusal(-1, AccountRefused);
+        if (sessionId is not null)
+        {
+            var session = sessionId.Length <= MaxUuidLength ? store.FindSession(sessionId) : null;
+            if (session is null || session.UserNo != userNo)
+                return Refusal(-1, UnknownSession);
+        }
 
         store.SaveProgress(userNo, gameNo, grade, stage, level);
         logger.LogInformation("Progress saved for user {UserNo}: grade {Grade} stage {Stage} level {Level}", userNo, grade, stage, level);
@@ -102,7 +132,7 @@ internal sealed class PortalApi(PortalStore store, PortalRuntime runtime, int pa
             return Refusal(-1, BadRequest);
 
         var session = store.FindSession(uuid);
-        if (session is null || session.UserNo != userNo)
+        if (session is null || session.UserNo != userNo || session.Disabled)
             return Refusal(-1, UnknownSession);
 
         store.RecordPlayReport(uuid, userNo, gameNo);
@@ -118,7 +148,7 @@ internal sealed class PortalApi(PortalStore store, PortalRuntime runtime, int pa
             return Refusal(-1, BadStarData);
 
         var session = store.FindSession(uuid);
-        if (session is null)
+        if (session is null || session.Disabled)
             return Refusal(-1, UnknownSession);
 
         store.SaveStarDocument(session.UserNo, gameId, document);
@@ -181,7 +211,8 @@ internal sealed class PortalApi(PortalStore store, PortalRuntime runtime, int pa
     {
         try
         {
-            using var document = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 16 });
+            // a repeated key would make the document unreadable for the game
+            using var document = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 16, AllowDuplicateProperties = false });
             return document.RootElement.ValueKind == JsonValueKind.Object;
         }
         catch (JsonException)

@@ -11,47 +11,95 @@ internal sealed record SessionRecord(string Uuid, long UserNo, bool IsGuest, boo
 internal sealed record LastProgress(int Grade, int Stage, int Level);
 
 /// <summary>
-/// The portal's SQLite storage. One connection for the server's lifetime, used under a lock:
-/// the traffic is one pupil's, and a single connection also keeps an in-memory database alive.
+/// The portal's SQLite storage. Each operation takes a pooled connection of its own, so reads run
+/// side by side (WAL mode on a file); writes take one in-process gate, which keeps SQLite's single
+/// writer from turning into busy retries. A plain lookup writes nothing.
 /// </summary>
-internal sealed class PortalStore : IDisposable
+internal sealed partial class PortalStore : IDisposable
 {
-    private readonly SqliteConnection _connection;
-    private readonly Lock _gate = new();
+    private readonly string _connectionString;
+    private readonly Lock _writeGate = new();
+    // keeps a shared in-memory database alive between operations
+    private readonly SqliteConnection? _keeper;
+    private readonly TimeSpan _sessionLifetime;
 
-    public PortalStore(string databasePath)
+    public PortalStore(string databasePath, TimeSpan? sessionLifetime = null, Action<string>? report = null)
     {
+        _sessionLifetime = sessionLifetime ?? LocalPortalOptions.DefaultSessionLifetime;
         var inMemory = string.IsNullOrEmpty(databasePath) || databasePath == LocalPortalOptions.InMemoryDatabase;
-        if (!inMemory)
+        if (inMemory)
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(databasePath));
-            if (!string.IsNullOrEmpty(folder))
-                Directory.CreateDirectory(folder);
+            _connectionString = new SqliteConnectionStringBuilder
+            {
+                DataSource = "tarn-portal-" + Guid.NewGuid().ToString("N"),
+                Mode = SqliteOpenMode.Memory,
+                Cache = SqliteCacheMode.Shared,
+                Pooling = true,
+            }.ToString();
+            _keeper = new SqliteConnection(_connectionString);
+            _keeper.Open();
+            CreateSchema();
+            return;
         }
 
-        var builder = new SqliteConnectionStringBuilder
+        DatabasePath = Path.GetFullPath(databasePath);
+        _connectionString = new SqliteConnectionStringBuilder
         {
-            DataSource = inMemory ? ":memory:" : databasePath,
+            DataSource = DatabasePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-        };
-        _connection = new SqliteConnection(builder.ToString());
-        _connection.Open();
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+        OpenFile(report ?? (_ => { }));
+    }
+
+    /// <summary>The database file, or null in memory.</summary>
+    public string? DatabasePath { get; }
+
+    /// <summary>Where a damaged database was moved at start, or null.</summary>
+    public string? MovedAside { get; private set; }
+
+    private void OpenFile(Action<string> report)
+    {
+        PrivateFiles.Prepare(DatabasePath!);
         try
         {
+            CheckIntegrity();
             CreateSchema();
         }
-        catch
+        catch (SqliteException ex) when (IsDamage(ex))
         {
-            _connection.Dispose();
-            throw;
+            // keep the damaged file for whoever looks into it, and carry on with a fresh one
+            ClearPool();
+            var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+            MovedAside = $"{DatabasePath}.corrupt-{stamp}";
+            File.Move(DatabasePath!, MovedAside);
+            foreach (var side in new[] { "-wal", "-shm", "-journal" })
+                if (File.Exists(DatabasePath + side)) File.Move(DatabasePath + side, MovedAside + side);
+            report($"The portal database {DatabasePath} was damaged ({ex.SqliteErrorCode}: {ex.Message.TrimEnd('.')}); it was moved to {MovedAside} and a new empty database was started.");
+            PrivateFiles.Prepare(DatabasePath!);
+            CreateSchema();
         }
+        foreach (var side in new[] { "-wal", "-shm" }) PrivateFiles.Restrict(DatabasePath + side);
+    }
+
+    private static bool IsDamage(SqliteException ex) => ex.SqliteErrorCode is 11 or 26; // SQLITE_CORRUPT, SQLITE_NOTADB
+
+    private void CheckIntegrity()
+    {
+        using var connection = Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA quick_check";
+        var result = command.ExecuteScalar() as string;
+        if (!string.Equals(result, "ok", StringComparison.Ordinal))
+            throw new SqliteException($"quick_check: {result}", 11);
     }
 
     private void CreateSchema()
     {
-        Execute("""
-            PRAGMA foreign_keys = ON;
+        using var connection = Open();
+        if (DatabasePath is not null) Execute(connection, "PRAGMA journal_mode = WAL;");
+        Execute(connection, """
             CREATE TABLE IF NOT EXISTS accounts (
                 user_no INTEGER PRIMARY KEY AUTOINCREMENT,
                 login_id TEXT NOT NULL UNIQUE,
@@ -70,6 +118,7 @@ internal sealed class PortalStore : IDisposable
                 created_at TEXT NOT NULL,
                 last_seen_at TEXT NOT NULL,
                 last_report_at TEXT);
+            CREATE INDEX IF NOT EXISTS sessions_by_user ON sessions (user_no);
             CREATE TABLE IF NOT EXISTS level_progress (
                 user_no INTEGER NOT NULL REFERENCES accounts(user_no),
                 game_no INTEGER NOT NULL,
@@ -103,256 +152,66 @@ internal sealed class PortalStore : IDisposable
             """);
     }
 
-    /// <summary>Creates the account unless its login ID is stored; true when created.</summary>
-    public bool SeedAccount(PortalSeedAccount seed, bool isGuest, int iterations)
+    private SqliteConnection Open()
     {
-        lock (_gate)
+        var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA foreign_keys = ON;";
+        command.ExecuteNonQuery();
+        return connection;
+    }
+
+    /// <summary>Runs a read on a connection of its own.</summary>
+    private T Read<T>(Func<SqliteConnection, T> read)
+    {
+        using var connection = Open();
+        return read(connection);
+    }
+
+    /// <summary>Runs a write in one transaction, one writer at a time.</summary>
+    private T Write<T>(Func<SqliteConnection, SqliteTransaction, T> write)
+    {
+        lock (_writeGate)
         {
-            if (FindAccountUnlocked(seed.LoginId) is not null)
-                return false;
-            var (salt, hash) = PasswordHasher.Hash(seed.Password, iterations);
-            using var command = Command("""
-                INSERT INTO accounts (login_id, name, school_grade, is_guest, disabled, pw_salt, pw_hash, pw_iterations, created_at)
-                VALUES ($loginId, $name, $grade, $guest, $disabled, $salt, $hash, $iterations, $now)
-                """);
-            command.Parameters.AddWithValue("$loginId", seed.LoginId);
-            command.Parameters.AddWithValue("$name", seed.Name);
-            command.Parameters.AddWithValue("$grade", seed.SchoolGrade);
-            command.Parameters.AddWithValue("$guest", isGuest ? 1 : 0);
-            command.Parameters.AddWithValue("$disabled", seed.Disabled ? 1 : 0);
-            command.Parameters.AddWithValue("$salt", salt);
-            command.Parameters.AddWithValue("$hash", hash);
-            command.Parameters.AddWithValue("$iterations", iterations);
-            command.Parameters.AddWithValue("$now", Now());
-            command.ExecuteNonQuery();
-            return true;
-        }
-    }
-
-    public AccountRecord? FindAccount(string loginId)
-    {
-        lock (_gate)
-            return FindAccountUnlocked(loginId);
-    }
-
-    private AccountRecord? FindAccountUnlocked(string loginId)
-    {
-        using var command = Command("""
-            SELECT user_no, login_id, name, school_grade, is_guest, disabled, pw_salt, pw_hash, pw_iterations
-            FROM accounts WHERE login_id = $loginId
-            """);
-        command.Parameters.AddWithValue("$loginId", loginId);
-        using var reader = command.ExecuteReader();
-        if (!reader.Read())
-            return null;
-        return new AccountRecord(reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetInt32(3),
-            reader.GetInt64(4) != 0, reader.GetInt64(5) != 0, (byte[])reader[6], (byte[])reader[7], reader.GetInt32(8));
-    }
-
-    public string CreateSession(long userNo, int gameNo)
-    {
-        var uuid = Guid.NewGuid().ToString("D");
-        lock (_gate)
-        {
-            using var command = Command("""
-                INSERT INTO sessions (uuid, user_no, game_no, created_at, last_seen_at) VALUES ($uuid, $userNo, $gameNo, $now, $now)
-                """);
-            command.Parameters.AddWithValue("$uuid", uuid);
-            command.Parameters.AddWithValue("$userNo", userNo);
-            command.Parameters.AddWithValue("$gameNo", gameNo);
-            command.Parameters.AddWithValue("$now", Now());
-            command.ExecuteNonQuery();
-        }
-        return uuid;
-    }
-
-    /// <summary>The session's account, marking the session as seen.</summary>
-    public SessionRecord? FindSession(string uuid)
-    {
-        lock (_gate)
-        {
-            using var command = Command("""
-                SELECT s.uuid, s.user_no, a.is_guest, a.disabled
-                FROM sessions s JOIN accounts a ON a.user_no = s.user_no WHERE s.uuid = $uuid
-                """);
-            command.Parameters.AddWithValue("$uuid", uuid);
-            SessionRecord? session;
-            using (var reader = command.ExecuteReader())
-            {
-                if (!reader.Read())
-                    return null;
-                session = new SessionRecord(reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2) != 0, reader.GetInt64(3) != 0);
-            }
-
-            using var touch = Command("UPDATE sessions SET last_seen_at = $now WHERE uuid = $uuid");
-            touch.Parameters.AddWithValue("$uuid", uuid);
-            touch.Parameters.AddWithValue("$now", Now());
-            touch.ExecuteNonQuery();
-            return session;
-        }
-    }
-
-    public bool AccountExists(long userNo)
-    {
-        lock (_gate)
-        {
-            using var command = Command("SELECT 1 FROM accounts WHERE user_no = $userNo");
-            command.Parameters.AddWithValue("$userNo", userNo);
-            return command.ExecuteScalar() is not null;
-        }
-    }
-
-    public void SaveProgress(long userNo, int gameNo, int grade, int stage, int level)
-    {
-        lock (_gate)
-        {
-            using var transaction = _connection.BeginTransaction();
-            var now = Now();
-            using (var command = Command("""
-                INSERT INTO level_progress (user_no, game_no, grade, stage, level, clear_count, first_cleared_at, last_cleared_at)
-                VALUES ($userNo, $gameNo, $grade, $stage, $level, 1, $now, $now)
-                ON CONFLICT (user_no, game_no, grade, stage, level)
-                DO UPDATE SET clear_count = clear_count + 1, last_cleared_at = $now
-                """, transaction))
-            {
-                AddProgress(command, userNo, gameNo, grade, stage, level, now);
-                command.ExecuteNonQuery();
-            }
-            using (var command = Command("""
-                INSERT INTO last_progress (user_no, game_no, grade, stage, level, updated_at)
-                VALUES ($userNo, $gameNo, $grade, $stage, $level, $now)
-                ON CONFLICT (user_no, game_no)
-                DO UPDATE SET grade = $grade, stage = $stage, level = $level, updated_at = $now
-                """, transaction))
-            {
-                AddProgress(command, userNo, gameNo, grade, stage, level, now);
-                command.ExecuteNonQuery();
-            }
+            using var connection = Open();
+            using var transaction = connection.BeginTransaction();
+            var result = write(connection, transaction);
             transaction.Commit();
+            return result;
         }
     }
 
-    private static void AddProgress(SqliteCommand command, long userNo, int gameNo, int grade, int stage, int level, string now)
+    private static void Execute(SqliteConnection connection, string sql)
     {
-        command.Parameters.AddWithValue("$userNo", userNo);
-        command.Parameters.AddWithValue("$gameNo", gameNo);
-        command.Parameters.AddWithValue("$grade", grade);
-        command.Parameters.AddWithValue("$stage", stage);
-        command.Parameters.AddWithValue("$level", level);
-        command.Parameters.AddWithValue("$now", now);
-    }
-
-    public LastProgress? GetLastProgress(long userNo, int gameNo)
-    {
-        lock (_gate)
-        {
-            using var command = Command("SELECT grade, stage, level FROM last_progress WHERE user_no = $userNo AND game_no = $gameNo");
-            command.Parameters.AddWithValue("$userNo", userNo);
-            command.Parameters.AddWithValue("$gameNo", gameNo);
-            using var reader = command.ExecuteReader();
-            return reader.Read() ? new LastProgress(reader.GetInt32(0), reader.GetInt32(1), reader.GetInt32(2)) : null;
-        }
-    }
-
-    public void RecordPlayReport(string uuid, long userNo, int gameNo)
-    {
-        lock (_gate)
-        {
-            using var transaction = _connection.BeginTransaction();
-            var now = Now();
-            using (var command = Command("""
-                INSERT INTO play_reports (uuid, user_no, game_no, reported_at) VALUES ($uuid, $userNo, $gameNo, $now)
-                """, transaction))
-            {
-                command.Parameters.AddWithValue("$uuid", uuid);
-                command.Parameters.AddWithValue("$userNo", userNo);
-                command.Parameters.AddWithValue("$gameNo", gameNo);
-                command.Parameters.AddWithValue("$now", now);
-                command.ExecuteNonQuery();
-            }
-            using (var command = Command("UPDATE sessions SET last_report_at = $now WHERE uuid = $uuid", transaction))
-            {
-                command.Parameters.AddWithValue("$uuid", uuid);
-                command.Parameters.AddWithValue("$now", now);
-                command.ExecuteNonQuery();
-            }
-            transaction.Commit();
-        }
-    }
-
-    public int CountPlayReports(long userNo)
-    {
-        lock (_gate)
-        {
-            using var command = Command("SELECT COUNT(*) FROM play_reports WHERE user_no = $userNo");
-            command.Parameters.AddWithValue("$userNo", userNo);
-            return Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
-        }
-    }
-
-    public IReadOnlyList<PortalLevelProgress> GetProgress(long userNo)
-    {
-        lock (_gate)
-        {
-            using var command = Command("""
-                SELECT game_no, grade, stage, level, clear_count FROM level_progress
-                WHERE user_no = $userNo ORDER BY game_no, grade, stage, level
-                """);
-            command.Parameters.AddWithValue("$userNo", userNo);
-            using var reader = command.ExecuteReader();
-            var list = new List<PortalLevelProgress>();
-            while (reader.Read())
-                list.Add(new PortalLevelProgress(reader.GetInt32(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetInt32(4)));
-            return list;
-        }
-    }
-
-    public void SaveStarDocument(long userNo, int gameId, string content)
-    {
-        lock (_gate)
-        {
-            using var command = Command("""
-                INSERT INTO star_documents (user_no, game_id, content, updated_at) VALUES ($userNo, $gameId, $content, $now)
-                ON CONFLICT (user_no, game_id) DO UPDATE SET content = $content, updated_at = $now
-                """);
-            command.Parameters.AddWithValue("$userNo", userNo);
-            command.Parameters.AddWithValue("$gameId", gameId);
-            command.Parameters.AddWithValue("$content", content);
-            command.Parameters.AddWithValue("$now", Now());
-            command.ExecuteNonQuery();
-        }
-    }
-
-    public string? GetStarDocument(long userNo, int gameId)
-    {
-        lock (_gate)
-        {
-            using var command = Command("SELECT content FROM star_documents WHERE user_no = $userNo AND game_id = $gameId");
-            command.Parameters.AddWithValue("$userNo", userNo);
-            command.Parameters.AddWithValue("$gameId", gameId);
-            return command.ExecuteScalar() as string;
-        }
-    }
-
-    public void Dispose()
-    {
-        lock (_gate)
-            _connection.Dispose();
-    }
-
-    private void Execute(string sql)
-    {
-        using var command = Command(sql);
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
         command.ExecuteNonQuery();
     }
 
-    private SqliteCommand Command(string sql, SqliteTransaction? transaction = null)
+    private static SqliteCommand Command(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
     {
-        var command = _connection.CreateCommand();
+        var command = connection.CreateCommand();
         command.CommandText = sql;
         command.Transaction = transaction;
         return command;
     }
 
-    private static string Now() => DateTimeOffset.UtcNow.ToString("O", CultureInfo.InvariantCulture);
+    private static string Now() => Stamp(DateTimeOffset.UtcNow);
+
+    // fixed-width UTC text, so stamps compare as strings
+    private static string Stamp(DateTimeOffset time) => time.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture);
+
+    public void Dispose()
+    {
+        _keeper?.Dispose();
+        // pooled connections keep the file open; let it go with the server
+        if (DatabasePath is not null) ClearPool();
+    }
+
+    private void ClearPool()
+    {
+        using var connection = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(connection);
+    }
 }
