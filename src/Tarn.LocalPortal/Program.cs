@@ -1,29 +1,7 @@
 using System.Runtime.InteropServices;
-using Microsoft.Extensions.Configuration;
-using Microsoft.Extensions.Logging;
 using Tarn.LocalPortal;
 
 // Stand-alone portal: settings from portal/appsettings.json, then TARN_PORTAL_* variables, then the command line.
-var configuration = new ConfigurationBuilder()
-    .AddJsonFile(LocalPortalOptions.DefaultSettingsFile, optional: true)
-    .AddEnvironmentVariables("TARN_PORTAL_")
-    .AddCommandLine(args)
-    .Build();
-
-LocalPortalOptions options;
-try
-{
-    options = LocalPortalOptions.FromConfiguration(configuration);
-}
-catch (FormatException ex)
-{
-    Console.Error.WriteLine($"Bad portal setting: {ex.Message}");
-    return 2;
-}
-options.ConfigureLogging = logging => logging
-    .AddConfiguration(configuration.GetSection("Logging"))
-    .AddSimpleConsole(console => console.SingleLine = true);
-
 var stop = new TaskCompletionSource();
 void OnSignal(PosixSignalContext context)
 {
@@ -32,8 +10,4 @@ void OnSignal(PosixSignalContext context)
 }
 using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
-
-await using var server = await LocalPortalServer.StartAsync(options);
-Console.WriteLine($"Tarn local portal: {server.BaseAddress} (database {options.DatabasePath})");
-await stop.Task;
-return 0;
+return await PortalCommand.RunAsync(args, Console.Out, Console.Error, stop.Task);

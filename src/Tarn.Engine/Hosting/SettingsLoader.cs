@@ -23,7 +23,9 @@ public static class SettingsLoader
         var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
         if (string.IsNullOrEmpty(root)) root = Path.Combine(Path.GetTempPath(), "tarn-user");
         var dir = Path.Combine(root, app);
-        Directory.CreateDirectory(dir);
+        // it holds the portal's database and the log: for its owner alone
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dir);
+        else if (!Directory.Exists(dir)) Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return dir;
     }
 }

@@ -56,16 +56,35 @@ public sealed class ConsoleLogSink(TextWriter? writer = null) : ILogSink
     internal static string Tag(LogLevel l) => l switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " };
 }
 
-/// <summary>Appends to a file, creating its folder; flushed per line so a crash keeps the tail.</summary>
+/// <summary>
+/// Appends to a file, creating its folder; flushed per line so a crash keeps the tail. The log
+/// tells what a pupil did, so it is for its owner alone: the folder made 0700, the file 0600.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    private const UnixFileMode OwnerFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+    private const UnixFileMode OwnerFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
     private readonly StreamWriter _writer;
 
     public FileLogSink(string path)
     {
         Path = path;
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
+        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite };
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(folder);
+        }
+        else
+        {
+            if (!Directory.Exists(folder)) Directory.CreateDirectory(folder, OwnerFolder);
+            options.UnixCreateMode = OwnerFile;
+        }
+        var stream = new FileStream(path, options);
+        // a log made by an older version may still be world-readable
+        if (!OperatingSystem.IsWindows() && File.GetUnixFileMode(path) != OwnerFile) File.SetUnixFileMode(path, OwnerFile);
+        _writer = new StreamWriter(stream) { AutoFlush = true };
     }
 
     public string Path { get; }
