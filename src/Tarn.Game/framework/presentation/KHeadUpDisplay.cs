@@ -86,6 +86,13 @@ public class KHeadUpDisplay : KObject
         base.Destroy();
     }
 
+    protected override void OnDestroy()
+    {
+        // destroyed with its scene object or a whole level: the canvas must not keep it
+        if (_hudCanvas is not null) _hudCanvas.Forget(this);
+        base.OnDestroy();
+    }
+
     /// <summary>Fades the widget; at 0 it is switched off, above 0 on.</summary>
     public void SetAlpha(float alpha)
     {

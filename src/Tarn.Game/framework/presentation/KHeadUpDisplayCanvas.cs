@@ -50,6 +50,9 @@ public class KHeadUpDisplayCanvas : Behaviour
         return hud;
     }
 
+    /// <summary>A widget being destroyed, however that came about, leaves the list.</summary>
+    internal void Forget(KHeadUpDisplay hud) => _huds.Remove(hud);
+
     public bool RemoveHud(KHeadUpDisplay? hud)
     {
         if (hud is null) return false;

@@ -17,6 +17,13 @@ public partial class EmMapUnit
                 {
                     _isActivedHud = true;
                     _hud = await KHeadUpDisplayManager.Instance!.MakeHud(eHudType.Overlay2D, _hudTemplateName, Transform, HudParents);
+                    if (IsDestroyed)
+                    {
+                        // the unit went while its widget was being made
+                        if (_hud.Exists()) _hud.Destroy();
+                        _hud = null;
+                        return;
+                    }
                 }
                 if (!_hud.Exists())
                     throw new InvalidOperationException($"No HUD widget could be made from '{_hudTemplateName}'.");
@@ -31,6 +38,15 @@ public partial class EmMapUnit
         {
             KLogger.WriteError("[EmMapUnit] SetActiveHud failed on '{0}': {1}", Name, ex.Message);
         }
+    }
+
+    // the widget sits on the HUD canvas, not under the unit, so it would outlive the unit (a retry,
+    // a destroyed door) and stay on screen
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (_hud.Exists()) _hud.Destroy();
+        _hud = null;
     }
 
     /// <summary>Destroys the widget through its own <see cref="KHeadUpDisplay.Destroy"/>; the request flag stays set.</summary>
