@@ -78,6 +78,13 @@ public sealed class LocalPortalServer : IAsyncDisposable
     public string? GetStarDocument(string loginId, int gameId = 16) =>
         _store.FindAccount(loginId) is { } account ? _store.GetStarDocument(account.UserNo, gameId) : null;
 
+    /// <summary>The user number of an account, or null.</summary>
+    public long? FindUserNo(string loginId) => _store.FindAccount(loginId)?.UserNo;
+
+    /// <summary>How many sessions of an account are live now.</summary>
+    public int CountSessions(string loginId) =>
+        _store.FindAccount(loginId) is { } account ? _store.CountSessions(account.UserNo) : 0;
+
     /// <summary>The levels an account has cleared.</summary>
     public IReadOnlyList<PortalLevelProgress> GetProgress(string loginId) =>
         _store.FindAccount(loginId) is { } account ? _store.GetProgress(account.UserNo) : [];

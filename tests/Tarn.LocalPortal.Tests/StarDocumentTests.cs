@@ -55,6 +55,8 @@ public sealed class StarDocumentTests
     [InlineData("[3,0,0,0,0]")]
     [InlineData("{\"grade1\":")]
     [InlineData("")]
+    [InlineData("""{"grade1":{"stage1":[1,0,0,0,0]},"grade1":{}}""")]
+    [InlineData("""{"grade1":{"stage1":[1,0,0,0,0],"stage1":[2,0,0,0,0]}}""")]
     public async Task A_document_that_is_not_a_json_object_is_refused_and_nothing_is_stored(string document)
     {
         await using var portal = await Portal.StartAsync();
