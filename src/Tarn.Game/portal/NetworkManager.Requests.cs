@@ -78,7 +78,7 @@ public partial class NetworkManager
 
     private static void GiveUp(string path, WebRequest request, int attempts, Action<string>? errorAction)
     {
-        Log.Warning(Redact($"[Portal] {path} dropped after {attempts} failed attempts: {request.Error}"));
+        Log.Warning(Redact($"[Portal] {path} dropped after {attempts} failed attempts: {request.Error ?? "the reply is not JSON"}"));
         if (errorAction is not null) RunAction(path, errorAction, StatusOf(request));
     }
 
@@ -144,10 +144,26 @@ public partial class NetworkManager
         return request;
     }
 
-    private static bool Failed(WebRequest request) => request.Result != WebRequestResult.Success;
+    /// <summary>
+    /// No reply, an error status, or a reply that is not a JSON object: the portal always answers
+    /// JSON, so anything else (a proxy's page, a cut-off body) is as good as no answer and is retried.
+    /// </summary>
+    private static bool Failed(WebRequest request)
+    {
+        if (request.Result != WebRequestResult.Success) return true;
+        try
+        {
+            PortalReply.ParseObject(request.Text);
+            return false;
+        }
+        catch (JsonException)
+        {
+            return true;
+        }
+    }
 
     private static void LogFailure(string path, WebRequest request, int attempt) =>
-        Log.Warning(Redact($"[Portal] {path} failed (attempt {attempt}): {request.Error}; retrying"));
+        Log.Warning(Redact($"[Portal] {path} failed (attempt {attempt}): {request.Error ?? "the reply is not JSON"}; retrying"));
 
     // a failure while a reply is handled stops that handler only and is logged
     private static void RunAction(string path, Action<string>? action, string text)
