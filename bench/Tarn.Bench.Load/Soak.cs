@@ -2,29 +2,54 @@ using System.Diagnostics;
 using System.Globalization;
 using Tarn.Engine.Hosting;
 using Tarn.Engine.Logging;
+using Tarn.LocalPortal;
 
 namespace Tarn.Bench.Load;
 
 /// <summary>
 /// The game headless from stage 1 level 1 for many frames with random input: random walking and
-/// item presses, and every level ended through the game's own handlers: the retry popup (opened by
-/// the game when time or health runs out, or early at random) answered with retry or next level,
-/// and the result popup with next level. Managed memory after a full collection is sampled at every
+/// item presses; every level ends as the game ends it (out of time: the retry popup; cleared: the
+/// result popup), at random, and goes on through the game's own handlers: retry, or next level (after
+/// the stage's last level, back to the stage choice and level 1). Managed memory after a full collection is sampled at every
 /// level opening.
 /// </summary>
 public static class Soak
 {
+    // written by the game by design on every level clear made without a loudspeaker marker
+    private const string MarkerWarning = "OffscreenMarkersCameraScript: Couldn't find 'OffscreenMarkersCameraScript' Component in main camera.";
+
     public static int Run(long frames, int seed)
     {
         var random = new Random(seed);
-        var log = new CapturingLogSink();
+        // counts rather than keeps: a sink that kept every line would itself grow the heap
+        var log = new ProblemSink();
         Log.AddSink(log);
+
+        // a logged-in pupil on the local portal, so every clear also goes out as a level report and a star record
+        var portal = LocalPortalServer.StartAsync(new LocalPortalOptions
+        {
+            DatabasePath = LocalPortalOptions.InMemoryDatabase,
+            PasswordIterations = 1_000,
+            ClientRequestsPerSecond = 0,
+            Pupils = { new PortalSeedAccount { LoginId = "soak", Password = "soak-password", Name = "오래", SchoolGrade = 1 } },
+        }).GetAwaiter().GetResult();
+        NetworkManager.Configure(new PortalSettings { Origin = portal.BaseAddress.GetLeftPart(UriPartial.Authority) });
         var host = HeadlessHost.Start(w => GameBoot.BootIntoLevel(w, 1, 1), 1f / 60f);
+        NetworkManager.uuid = LoginAsync(portal).GetAwaiter().GetResult();
+        host.Run(NetworkManager.Login);
+        var wait = Stopwatch.StartNew();
+        while (!NetworkManager.isLogin && wait.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+        if (!NetworkManager.isLogin) throw new InvalidOperationException("the soak's pupil could not start a session");
         var clock = Stopwatch.StartNew();
         var samples = new List<(int Opening, long Frame, long Bytes)>();
         object? level = null;
         int openings = 0;
         long retryAt = 0;
+        long lobbyAt = -1;
 
         for (long frame = 0; frame < frames; frame++)
         {
@@ -49,24 +74,40 @@ public static class Soak
                 host.Run(() => window.OnClick_UseItem(item));
             }
 
-            if (window is not null)
+            if (lobbyAt >= 0 && frame >= lobbyAt)
+            {
+                // back at the stage choice after the stage's last level: pick stage 1, level 1 as a pupil would
+                lobbyAt = -1;
+                var lobby = EmWindow_Lobby.Instance ?? throw new InvalidOperationException("no lobby after the last level");
+                host.Run(() => { lobby.OnClickStage_Select(1); lobby.OnClickLevel_Select(1); });
+            }
+            else if (window is not null && lobbyAt < 0)
             {
                 bool retryShown = window.Popup_Retry.Root?.ActiveSelf == true;
                 bool resultShown = window.Popup_Result.Root?.ActiveSelf == true;
+                // the level ends as the game ends it: out of time (the retry popup) or cleared (the result popup)
                 if (!retryShown && !resultShown && EmNetDataCenter.GameState == eGameState.Playing && frame >= retryAt)
-                    host.Run(window.OpenRetryPopup);
+                    host.Run(random.Next(3) == 0 ? window.OpenLevelClearPopup : window.OpenRetryPopup);
                 else if (retryShown && random.Next(30) == 0)
-                    host.Run(random.Next(3) == 0 ? () => NextLevel(window) : window.OnClickRetry_Retry);
+                    host.Run(window.OnClickRetry_Retry);
                 else if (resultShown && random.Next(30) == 0)
-                    host.Run(() => NextLevel(window));
+                    host.Run(() => lobbyAt = NextLevel(window, frame));
             }
             host.Step();
         }
 
-        var problems = log.Entries.Where(e => e.Level >= LogLevel.Warning).ToList();
+        // let the last reports land, then read what the portal kept
+        for (int i = 0; i < 300; i++)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+        var progress = portal.GetProgress("soak");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{frames} frames, {openings} level openings, {clock.Elapsed.TotalSeconds:0} s, {problems.Count} warnings or errors"));
-        foreach (var p in problems.GroupBy(p => p.Message).Take(10)) Console.WriteLine($"  {p.Count()}× {p.Key}");
+            $"{frames} frames, {openings} level openings ({log.Infos} info lines), {clock.Elapsed.TotalSeconds:0} s, {log.Count} warnings or errors, {log.Expected} marker warnings of level clears (by design)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"portal: {progress.Sum(p => p.ClearCount)} level reports kept over {progress.Count} levels, star document {portal.GetStarDocument("soak")}"));
+        foreach (var p in log.First) Console.WriteLine($"  {p}");
         var steady = samples.Where(s => s.Opening >= 10).ToList();
         if (steady.Count > 1)
         {
@@ -78,14 +119,47 @@ public static class Soak
             foreach (var s in steady.Where((_, i) => i % Math.Max(1, steady.Count / 8) == 0))
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  opening {s.Opening,4} frame {s.Frame,8}: {Mb(s.Bytes):0.00} MB"));
         }
-        return problems.Count == 0 ? 0 : 1;
+        return log.Count == 0 ? 0 : 1;
     }
 
-    // the next-level handler; after the stage's last level it would leave for the stage choice, so the
-    // soak starts the stage over instead
-    private static void NextLevel(EmWindow_MainGame window)
+    /// <summary>The next-level handler; after the stage's last level it leaves for the stage choice: the frame to pick a level there, or -1.</summary>
+    private static long NextLevel(EmWindow_MainGame window, long frame)
     {
-        if (EmNetDataCenter.GameLevel >= 5) EmNetDataCenter.GameLevel = 0;
+        bool last = EmNetDataCenter.GameLevel >= 5;
         window.OnClickLevelClear_NextLevel();
+        return last ? frame + 120 : -1;
+    }
+
+    private static async Task<string> LoginAsync(LocalPortalServer portal)
+    {
+        using var http = new HttpClient { BaseAddress = portal.BaseAddress };
+        using var form = new FormUrlEncodedContent(new Dictionary<string, string> { ["gameNo"] = "16", ["loginId"] = "soak", ["loginPw"] = "soak-password" });
+        using var reply = await http.PostAsync("game/login", form);
+        using var json = System.Text.Json.JsonDocument.Parse(await reply.Content.ReadAsStringAsync());
+        return json.RootElement.GetProperty("data").GetProperty("uuid").GetString()!;
+    }
+
+    private sealed class ProblemSink : ILogSink
+    {
+        public int Count;
+        public int Expected;
+        public long Infos;
+        public readonly List<string> First = new();
+
+        public void Write(in LogEntry entry)
+        {
+            if (entry.Level < LogLevel.Warning)
+            {
+                Infos++;
+                return;
+            }
+            if (entry.Message == MarkerWarning)
+            {
+                Expected++;
+                return;
+            }
+            Count++;
+            if (First.Count < 10) First.Add($"{entry.Level}: {entry.Message}");
+        }
     }
 }
