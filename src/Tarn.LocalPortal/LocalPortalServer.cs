@@ -110,8 +110,8 @@ public sealed class LocalPortalServer : IAsyncDisposable
         WebApplication? app = null;
         try
         {
-            foreach (var (seed, isGuest) in seeds)
-                store.SeedAccount(seed, isGuest, options.PasswordIterations);
+            // full-strength hashes take a while each: a first start makes them side by side
+            Parallel.ForEach(seeds, s => store.SeedAccount(s.Seed, s.IsGuest, options.PasswordIterations));
 
             var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ApplicationName = typeof(LocalPortalServer).Assembly.GetName().Name });
             builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
