@@ -36,7 +36,7 @@ public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
     public static string gameUrl = "";
 
     /// <summary>The local date and time the session and the shut-down window use.</summary>
-    public static Func<DateTime> LocalClock = () => DateTime.Now;
+    public static Func<DateTime> LocalClock = () => TimeProvider.System.GetLocalNow().DateTime;
 
     /// <summary>
     /// Opens the level choice of a stage in the lobby window (<c>EmWindow_Lobby.OnClickStage_Select</c>);
@@ -82,7 +82,7 @@ public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         userNo = null;
         isLogin = isLoginning = isGuestLogin = false;
         shutDownStartDateTime = shutDownEndDateTime = DateTime.MinValue;
-        LocalClock = () => DateTime.Now;
+        LocalClock = () => TimeProvider.System.GetLocalNow().DateTime;
         SelectLobbyStage = null;
         s_settings = new PortalSettings();
         guestLoginId = guestLoginPw = "";
