@@ -245,12 +245,13 @@ public sealed class PlayerItemTests : IDisposable
     }
 
     [Fact]
-    public void WithoutALinkedRetryPopupTheGameIsHeld()
+    public void WithoutAnInGameWindowTheGameIsHeldAndTheMissingPopupLogged()
     {
         var player = _scene.SpawnPlayer(Vector3.Zero);
-        EmGameLinks.OpenRetryPopup = null;
+        EmWindow_MainGame.Instance = null;
         player.DamageHP(101f);
         Assert.Equal(eGameState.Pause, EmNetDataCenter.GameState);
+        Assert.True(_scene.Kit.LogSink.Contains(EmAvatarPlayerController.NoRetryPopupWarning, Tarn.Engine.Logging.LogLevel.Warning));
     }
 
     [Fact]

@@ -38,11 +38,12 @@ public partial class EmWindow_MainGame
     {
         DestroyMiniMapIcons();
         Popup_Pause.Root?.SetActive(false);
-        Root.ChangeToStageSelect();
-        Close();
+        // running again before the scene goes, so every character still listening hears it
         EmNetDataCenter.GameState = eGameState.Playing;
         EmScene_MainGame.TimeScale = 1f;
         RaiseTimeScale(1f);
+        Root.ChangeToStageSelect();
+        Close();
     }
 
     public void OpenHelpPopup()
@@ -95,7 +96,7 @@ public partial class EmWindow_MainGame
 
     // ---- retry and result ----
 
-    public void OpenRetryPopup()
+    public virtual void OpenRetryPopup()
     {
         EmNetDataCenter.GameState = eGameState.Pause;
         Popup_Retry.Root?.SetActive(true);
@@ -119,11 +120,12 @@ public partial class EmWindow_MainGame
 
     public void OnClickRetry_Close()
     {
-        Root.ChangeToStageSelect();
-        Close();
+        // running again before the scene goes, so every character still listening hears it
         EmScene_MainGame.TimeScale = 1f;
         RaiseTimeScale(1f);
         HudOwner?.DestroyAllHUD();
+        Root.ChangeToStageSelect();
+        Close();
     }
 
     public void OpenLevelClearPopup()
