@@ -206,6 +206,24 @@ public sealed class PlayerItemTests : IDisposable
     }
 
     [Fact]
+    public void TheLoudspeakerMarksNoDinosaurAlreadyRescued()
+    {
+        var player = _scene.SpawnPlayer(Vector3.Zero);
+        var rescued = _scene.SpawnDinosaur(new Vector3(0f, 0f, 2f));
+        var waiting = _scene.SpawnDinosaur(new Vector3(20f, 0f, 0f));
+        Assert.True(_scene.Host.RunUntil(() => _scene.DinosSaved == 1, 2f));
+        Assert.True(rescued.IsRescued);
+        Assert.False(waiting.IsRescued);
+
+        _scene.Host.Run(() => player.UseItem(MapScene.Stock(eItemType.LoudSpeaker, 1f)));
+        _scene.Host.StepSeconds(KUtil.FrameToTime(EmAvatarPlayerController.LoudEffectFrames) + 0.1f);
+
+        Assert.IsType<EmHeadUpDisplay_Dinosaur>(waiting.Avatar.Hud);
+        Assert.Null(rescued.Avatar.Hud as EmHeadUpDisplay_Dinosaur);
+        Assert.Single(_scene.World.FindAll<EmHeadUpDisplay_Dinosaur>(true));
+    }
+
+    [Fact]
     public void TouchingAWaitingDinosaurRescuesItOnce()
     {
         var player = _scene.SpawnPlayer(Vector3.Zero);

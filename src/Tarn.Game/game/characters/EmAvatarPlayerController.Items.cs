@@ -276,11 +276,19 @@ public partial class EmAvatarPlayerController
 
     public void OnContactMonster(EmAvatarAIController aiAvatar) => DamageHP(Time.DeltaTime * MonsterDamagePerSecond);
 
-    /// <summary>Takes down the widgets of the touched door and spark; the references stay.</summary>
+    /// <summary>
+    /// Takes down the widgets of the touched door and spark; the references stay. The spark stays
+    /// in the level, so its request is forgotten too: the next contact, once the popup has closed,
+    /// shows its tap icon again.
+    /// </summary>
     public void DestroyAllHUD()
     {
         if (_touchDoor.Exists()) _touchDoor.DestroyHud();
-        if (_touchSpark.Exists()) _touchSpark.DestroyHud();
+        if (_touchSpark.Exists())
+        {
+            _touchSpark.DestroyHud();
+            _touchSpark.DestroyOnlyHud();
+        }
     }
 
     // ---- held models ----

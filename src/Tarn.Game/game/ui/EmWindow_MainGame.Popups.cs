@@ -21,7 +21,7 @@ public partial class EmWindow_MainGame
     public void OnClick_Pause()
     {
         Popup_Pause.Root?.SetActive(true);
-        EmNetDataCenter.GameState = eGameState.Pause;
+        HoldUnlessGraded();
         EmScene_MainGame.TimeScale = 0f;
         HudOwner?.DestroyAllHUD();
     }
@@ -29,7 +29,7 @@ public partial class EmWindow_MainGame
     public void OnClickPause_Continue()
     {
         Popup_Pause.Root?.SetActive(false);
-        EmNetDataCenter.GameState = eGameState.Playing;
+        PlayUnlessGraded();
         EmScene_MainGame.TimeScale = 1f;
         RaiseTimeScale(1f);
     }
@@ -49,7 +49,7 @@ public partial class EmWindow_MainGame
     public void OpenHelpPopup()
     {
         Popup_Help.Root?.SetActive(true);
-        EmNetDataCenter.GameState = eGameState.Pause;
+        HoldUnlessGraded();
         EmScene_MainGame.TimeScale = 0f;
         HudOwner?.DestroyAllHUD();
         InitHelpButton();
@@ -58,9 +58,21 @@ public partial class EmWindow_MainGame
     public void CloseHelpPopup()
     {
         Popup_Help.Root?.SetActive(false);
-        EmNetDataCenter.GameState = eGameState.Playing;
+        PlayUnlessGraded();
         EmScene_MainGame.TimeScale = 1f;
         RaiseTimeScale(1f);
+    }
+
+    // a cleared level stays graded: pause or help in the seconds before the result popup must not
+    // set it playing again, or the stage map would clear, grade and report it a second time
+    private static void HoldUnlessGraded()
+    {
+        if (EmNetDataCenter.GameState != eGameState.Result) EmNetDataCenter.GameState = eGameState.Pause;
+    }
+
+    private static void PlayUnlessGraded()
+    {
+        if (EmNetDataCenter.GameState != eGameState.Result) EmNetDataCenter.GameState = eGameState.Playing;
     }
 
     /// <summary>Back to the first page each time the popup opens; the page buttons page once per click.</summary>
