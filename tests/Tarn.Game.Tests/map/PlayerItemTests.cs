@@ -88,6 +88,26 @@ public sealed class PlayerItemTests : IDisposable
         Assert.Empty(_scene.World.FindAll<EmMapProjectile>());
     }
 
+    [Theory]
+    [InlineData(eItemType.Extinguisher)]
+    [InlineData(eItemType.LiquidExtinguisher)]
+    public void TheSprayPutsOutAMonsterInsideItsVolumeAndNotOneBesideIt(eItemType extinguisher)
+    {
+        var player = _scene.SpawnPlayer(Vector3.Zero);
+        var ahead = _scene.Spawn(CharacterContent.BuildFireMonster(), new Vector3(0f, 0f, 2.5f)).GetComponent<EmAvatarMonsterController>()!;
+        var beside = _scene.Spawn(CharacterContent.BuildFireMonster(), new Vector3(8f, 0f, 2.5f)).GetComponent<EmAvatarMonsterController>()!;
+        player.PlayerSetting.InitHP = 1e6f;
+        _scene.Host.Run(player.OnStartGameLevel);
+        _scene.Host.Step();
+        Assert.False(ahead.IsPutOut);
+
+        _scene.Host.Run(() => player.UseItemStart(MapScene.Stock(extinguisher, 1f)));
+        Assert.True(_scene.Host.RunUntil(() => !ahead.Exists(), 2f), "the spray did not put the monster out");
+        Assert.Equal(EmAvatarMonsterController.PutOutScore, EmNetDataCenter.Score);
+        Assert.True(beside.Exists());
+        Assert.False(beside.IsPutOut);
+    }
+
     [Fact]
     public void TheLiquidExtinguisherSpraysItsOwnEffectThroughTheSameVolume()
     {
