@@ -5,8 +5,21 @@ namespace Tarn;
 /// all (<see cref="ResetForBoot"/>), so a new world, a restarted host or a test, inherits nothing
 /// from the one before. The deployment settings the App gives before the boot (the portal's
 /// origin and guest account, the mail server) are kept; <see cref="ResetAll"/> forgets them too.
-/// Built templates cached by the content builders are not state: they never change once built.
 /// </summary>
+/// <remarks>
+/// Kept on purpose, and why:
+/// <list type="bullet">
+/// <item>the managers made on first use (<c>KSingleton&lt;T&gt;</c>, <c>SingletonDonDestoryMono&lt;T&gt;</c>,
+/// <c>KScheduler</c>): each finds or makes its instance again when the current world changes;</item>
+/// <item>the deployment settings: the portal's (<c>NetworkManager.Configure</c>), <c>KUtil.MailSettings</c>,
+/// <c>KWebBase.BaseUrl</c>, <c>KEngineBase.ContentServerUrl</c>;</item>
+/// <item><c>KWebClient</c>'s shared HTTP clients (a connection pool, no game state);</item>
+/// <item><c>KMainContextUtil</c>: recorded by its own <c>Install</c>, which the game never calls
+/// (the current world's context stands in);</item>
+/// <item>the built templates the content builders cache: they never change once built; the id
+/// counters and the random source of <c>KUtil</c>.</item>
+/// </list>
+/// </remarks>
 public static class EmStaticState
 {
     public static void ResetForBoot()
