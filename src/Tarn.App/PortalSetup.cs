@@ -61,10 +61,10 @@ public sealed class PortalSetup : IDisposable
             options.DatabasePath = string.IsNullOrWhiteSpace(database) ? Path.Combine(SettingsLoader.UserDataFolder(), "portal.db") : database;
             options.OnDatabaseReplaced = line => Log.Warning("[Portal] " + line);
             // started before the world exists, so nothing waits on the main loop
-            server = Task.Run(() => LocalPortalServer.StartAsync(options)).GetAwaiter().GetResult();
+            server = Finish(Task.Run(() => LocalPortalServer.StartAsync(options)), StartTimeout);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or ArgumentException
-                                       or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException or System.Net.Sockets.SocketException)
+                                       or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException or System.Net.Sockets.SocketException or TimeoutException)
         {
             Log.Error($"[Portal] The local portal could not start; the game plays without it: {ex.Message}");
             return new PortalSetup(null);
@@ -83,12 +83,24 @@ public sealed class PortalSetup : IDisposable
         return new PortalSetup(server);
     }
 
+    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(10);
+
+    // the App's start and end run outside the frame loop; a portal that hangs must not hang them for ever
+    private static T Finish<T>(Task<T> task, TimeSpan limit)
+    {
+        if (Task.WaitAny([task], limit) < 0) throw new TimeoutException($"The local portal did not answer within {limit.TotalSeconds:0} s.");
+#pragma warning disable RS0030 // the task is complete: this reads its result (or rethrows its failure) without blocking
+        return task.GetAwaiter().GetResult();
+#pragma warning restore RS0030
+    }
+
     public void Dispose()
     {
         var server = Interlocked.Exchange(ref _server, null);
         if (server is null) return;
-        try { Task.Run(() => server.StopAsync()).GetAwaiter().GetResult(); }
-        catch (Exception ex) when (ex is IOException or InvalidOperationException or OperationCanceledException or ObjectDisposedException)
+        try { Finish(Task.Run(async () => { await server.StopAsync(); return true; }), StopTimeout); }
+        catch (Exception ex) when (ex is IOException or InvalidOperationException or OperationCanceledException or ObjectDisposedException or TimeoutException)
         {
             Log.Warning($"[Portal] The local portal did not stop cleanly: {ex.Message}");
         }

@@ -44,7 +44,7 @@ public sealed class WindowHost : IDisposable
     public IReadOnlyList<double> FrameTimes => _frameMs;
 
     private static double SinceStart() =>
-        (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        (TimeProvider.System.GetLocalNow().DateTime - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     /// <summary>Loops until the window closes, the game quits, or <paramref name="maxFrames"/> have run.</summary>
     public void Run(int? maxFrames = null, string? screenshotPath = null)

@@ -16,37 +16,8 @@ public sealed class GameKit : IDisposable
         Log.AddSink(LogSink);
     }
 
-    public static void ResetStatics()
-    {
-        EmNetDataCenter.ResetForNewRun();
-        KScene.Current = null;
-        KSceneManager.Instance = null;
-        EmRoot.Instance = null;
-        EmScene_MainGame.Instance = null;
-        EmScene_MainGame.TimeScale = 1f;
-        KAssetManager.ResetForNewRun();
-        KEngineBase.Sound = true;
-        KSoundManager.Instance = null;
-        KSoundManager.EffectBasePath = ".";
-        KInputSystem.Instance = null;
-        NetworkManager.ResetForNewRun();
-        StarDataManager.ResetForNewRun();
-        KWindow_base.GuiPath = "";
-        KWindow_base.OnFocusWindow = null;
-        KWindow_Loading.Instance = null;
-        KWindowManager.PlayButtonSound = null;
-        EmAvatarPlayerController.Instance = null;
-        EmPlayerKeyboardInput.WindowJoystick = null;
-        EmAvatarAIController.MiniMapEscapeHandler = null;
-        EmGameLinks.Reset();
-        EmEffectManager.Instance = null;
-        EmEffectManager.DeltaTime = 0f;
-        EmEffectManager.TimeScale = 1f;
-        EmStageGameMap.Instance = null;
-        EmWindow_MainGame.Instance = null;
-        EmWindow_Tutorial.Instance = null;
-        EmWindow_InitTutorial.Instance = null;
-    }
+    /// <summary>Every process-wide value of the game back to a fresh run's (the game's own list).</summary>
+    public static void ResetStatics() => EmStaticState.ResetAll();
 
     /// <summary>An empty world.</summary>
     public static GameKit Empty(float frameTime = 1f / 60f)

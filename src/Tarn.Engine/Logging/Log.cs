@@ -35,7 +35,7 @@ public static class Log
         if (level < MinimumLevel) return;
         var sinks = s_sinks;
         if (sinks.Length == 0) return;
-        var entry = new LogEntry(level, message, DateTime.Now);
+        var entry = new LogEntry(level, message, TimeProvider.System.GetLocalNow().DateTime);
         foreach (var s in sinks)
         {
             try { s.Write(entry); }

@@ -11,6 +11,9 @@ public sealed class MainThreadContext : SynchronizationContext
 {
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();
 
+    /// <summary>How long <see cref="Send"/> from another thread waits for the main thread.</summary>
+    public static readonly TimeSpan SendTimeout = TimeSpan.FromSeconds(30);
+
     public int MainThreadId { get; private set; } = Environment.CurrentManagedThreadId;
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
@@ -32,7 +35,8 @@ public sealed class MainThreadContext : SynchronizationContext
             catch (Exception ex) { failure = ex; }
             finally { done.Set(); }
         }, null);
-        done.Wait();
+        // a loop that stopped pumping must not hang the sender for ever
+        if (!done.Wait(SendTimeout)) throw new TimeoutException("The main thread did not run the sent work in time.");
         if (failure is not null) throw new InvalidOperationException("Work sent to the main thread failed.", failure);
     }
 

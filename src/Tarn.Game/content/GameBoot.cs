@@ -51,6 +51,8 @@ public static class GameBoot
 
     private static void Register(World world)
     {
+        // nothing of an earlier world's game state survives into this one
+        EmStaticState.ResetForBoot();
         RegisterContent(world.Resources);
         GameAudio.WarmUpMusic();
         world.Scenes.Register(RootSceneName, w => InstantiateTemplate(w, RootTemplate.Path));

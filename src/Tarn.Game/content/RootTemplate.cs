@@ -52,10 +52,9 @@ public static class RootTemplate
         emRoot.Manager.Scene_MainGame = main;
         emRoot.GameSetting.FadeInOutImage = BuildFade(root.Transform);
 
-        // the portal's pieces that live for the whole run: its pop-up, the star results, deep links
+        // the portal's pieces that live for the whole run: its pop-up and deep links (the star results are placed above)
         var popup = new SceneObject("PopupManager", root.Transform);
         PopupTemplate.BuildInto(popup.AddComponent<PopupManager>());
-        new SceneObject("StarDataManager", root.Transform).AddComponent<StarDataManager>();
         new SceneObject("DeepLinkManager", root.Transform).AddComponent<DeepLinkManager>();
 
         // the HUD widgets' own canvas, under every window, set in the scene so the manager borrows no other

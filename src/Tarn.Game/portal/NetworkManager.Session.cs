@@ -132,8 +132,17 @@ public partial class NetworkManager
 
         if (PortalReply.IsPresent(o, "endTime") && PortalReply.IsPresent(o, "startTime"))
         {
-            shutDownEndDateTime = TodayAt(o["endTime"]);
-            shutDownStartDateTime = TodayAt(o["startTime"]);
+            // both or neither: a start left unset beside a set end would open the window at once
+            if (TodayAt(o["startTime"]) is { } start && TodayAt(o["endTime"]) is { } end)
+            {
+                shutDownStartDateTime = start;
+                shutDownEndDateTime = end;
+            }
+            else
+            {
+                shutDownStartDateTime = shutDownEndDateTime = DateTime.MinValue;
+                Log.Warning($"[Portal] The shut-down window {Describe(o["startTime"])} to {Describe(o["endTime"])} is not two HH:mm times; no shut-down window is set.");
+            }
         }
 
         // missing counts as 0; a value that is not an integer counts as "not 0" and is then refused below
@@ -156,12 +165,12 @@ public partial class NetworkManager
         if (!isGuestLogin) LoadStars();
     }
 
-    /// <summary>Today's date with the portal's "HH:mm"; any other text fails.</summary>
-    private static DateTime TodayAt(JsonNode? time)
+    /// <summary>Today's date with the portal's "HH:mm"; null for any other text.</summary>
+    private static DateTime? TodayAt(JsonNode? time)
     {
         var text = time is JsonValue v && v.GetValueKind() == System.Text.Json.JsonValueKind.String ? v.GetValue<string>() : time?.ToJsonString() ?? "";
         var stamp = string.Format(CultureInfo.InvariantCulture, "{0:yyyy-MM-dd} {1}", LocalClock(), text);
-        return DateTime.ParseExact(stamp, "yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture, DateTimeStyles.None);
+        return DateTime.TryParseExact(stamp, "yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture, DateTimeStyles.None, out var at) ? at : null;
     }
 
     /// <summary>Reports play time now and every minute of engine time for the rest of the run.</summary>

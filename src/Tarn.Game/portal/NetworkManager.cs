@@ -36,7 +36,7 @@ public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
     public static string gameUrl = "";
 
     /// <summary>The local date and time the session and the shut-down window use.</summary>
-    public static Func<DateTime> LocalClock = () => DateTime.Now;
+    public static Func<DateTime> LocalClock = () => TimeProvider.System.GetLocalNow().DateTime;
 
     /// <summary>
     /// Opens the level choice of a stage in the lobby window (<c>EmWindow_Lobby.OnClickStage_Select</c>);
@@ -75,15 +75,21 @@ public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
     /// <summary>No platform source of an identifier exists.</summary>
     public static string getUUid() => "";
 
-    /// <summary>Back to the state of a fresh run; for tests and a restarted host.</summary>
-    public static void ResetForNewRun()
+    /// <summary>The session back to a fresh run's (no login, no shut-down window); the deployment settings stay.</summary>
+    public static void ResetSession()
     {
         uuid = "";
         userNo = null;
         isLogin = isLoginning = isGuestLogin = false;
         shutDownStartDateTime = shutDownEndDateTime = DateTime.MinValue;
-        LocalClock = () => DateTime.Now;
         SelectLobbyStage = null;
+    }
+
+    /// <summary>Back to the state of a fresh run, the deployment settings and the clock included; for tests.</summary>
+    public static void ResetForNewRun()
+    {
+        ResetSession();
+        LocalClock = () => TimeProvider.System.GetLocalNow().DateTime;
         s_settings = new PortalSettings();
         guestLoginId = guestLoginPw = "";
         serverUrl = gameUrl = "";

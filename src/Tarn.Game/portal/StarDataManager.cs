@@ -223,12 +223,14 @@ public class StarDataManager : Behaviour
             ? Math.Max(PortalReply.Int(a[level]) ?? 0, 0)
             : 0;
 
-    /// <summary>Sets [G][S][l], making what is missing; a short array gets the value appended at its end.</summary>
+    /// <summary>Sets [G][S][l], making what is missing; a short array is padded with zeros up to the level.</summary>
     private static void WriteCell(JsonObject doc, int grade, int stage, int level, int value)
     {
         string gk = GradeKey(grade), sk = StageKey(stage);
         if (doc[gk] is not JsonObject g) doc[gk] = g = new JsonObject();
         if (g[sk] is not JsonArray a) g[sk] = a = new JsonArray(0, 0, 0, 0, 0);
+        // a short array is padded with zeros up to the level, so the value reads back at its own place
+        while (a.Count < level) a.Add(0);
         if (a.Count > level) a[level] = value;
         else a.Add(value);
     }

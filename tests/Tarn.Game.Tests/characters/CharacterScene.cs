@@ -16,8 +16,6 @@ public sealed class CharacterScene : IDisposable
     public CharacterScene(float frameTime = FixedStep)
     {
         Kit = GameKit.Empty(frameTime);
-        KEventHandler.ClearTable();
-        KEventHandler.UnregisterEvent(EmBase.OnChangeTimeScale);
         KAssetManager.DefaultAssetType = eAssetType.EngineResources;
         World.Resources.Register(EmAvatarPlayerController.HudTemplate, () => HudTemplate("Player"));
         World.Resources.Register(EmAvatarAIController.HudTemplate, () => HudTemplate("Dinosaur"));
@@ -64,10 +62,5 @@ public sealed class CharacterScene : IDisposable
     public void Settle(EmAvatarPlayerController player) =>
         Assert.True(Host.RunUntil(() => player.CurrentControllerState == EmAvatarPlayerController.ControllerState.Grounded, 3f));
 
-    public void Dispose()
-    {
-        KEventHandler.ClearTable();
-        KEventHandler.UnregisterEvent(EmBase.OnChangeTimeScale);
-        Kit.Dispose();
-    }
+    public void Dispose() => Kit.Dispose();
 }

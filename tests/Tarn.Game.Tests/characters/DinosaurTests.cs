@@ -119,8 +119,8 @@ public sealed class DinosaurTests : IDisposable
     {
         var player = _scene.SpawnPlayer(Vector3.Zero);
         var dino = _scene.SpawnDinosaur(new Vector3(1.5f, 0f, 0f));
-        var handedOver = new List<EmAvatar>();
-        MiniMapEscapeHandler = handedOver.Add;
+        var window = map.StandIns.Install<map.RecordingMainWindow>("EmWindow_MainGame");
+        EmWindow_MainGame.Instance = window;
         var reach = new List<Collider>();
         player.Avatar.OverlapColliders(5f, reach);
         Assert.Contains(dino.Avatar.MainCollider!, reach);
@@ -130,7 +130,7 @@ public sealed class DinosaurTests : IDisposable
         Assert.False(dino.Avatar.MainCollider!.Enabled);
         Assert.All(dino.AISetting.Bodies!, b => Assert.False(b.ActiveSelf));
         Assert.All(dino.AISetting.EscapeEffect!.GetComponentsInChildren<ParticleSystem>(), ps => Assert.True(ps.IsPlaying));
-        Assert.Equal([dino.Avatar], handedOver);
+        Assert.Equal([dino.Avatar.Key], window.AvatarsRemoved);
         Assert.Equal(eAICommand.Wait, dino.Command);
         player.Avatar.OverlapColliders(5f, reach);
         Assert.DoesNotContain(reach, c => c.SceneObject == dino.SceneObject);

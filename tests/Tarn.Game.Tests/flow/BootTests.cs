@@ -20,6 +20,15 @@ public class BootTests
     }
 
     [Fact]
+    public void TheRootPlacesOneStarResultsManagerAndItIsTheInstance()
+    {
+        using var kit = GameKit.Booted();
+        kit.Host.Step();
+        var managers = kit.World.FindAll<StarDataManager>(includeInactive: true);
+        Assert.Same(StarDataManager.Instance, Assert.Single(managers));
+    }
+
+    [Fact]
     public void ItemTableHasSixNamedEntriesInTypeOrder()
     {
         using var kit = GameKit.Booted();

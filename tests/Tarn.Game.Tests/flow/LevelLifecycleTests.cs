@@ -137,8 +137,14 @@ public class LevelLifecycleTests
         Assert.Same(live, EmStageGameMap.Instance);
         Assert.Single(EmWindow_Tutorial.Instance!.CurrentPopups);
         Assert.False(f.Kit.LogSink.Contains("CreateTutorial failed"));
-        // the counters belong to the survivor
-        EmGameLinks.FirePutOut!();
+        // the counters a put-out fire raises belong to the survivor
+        var fire = f.Host.Run(() =>
+        {
+            var so = new SceneObject("Fire", live.Transform);
+            so.AddComponent<EmMapObject>().MapObjectType = eMapObjectType.Fire;
+            return so.GetComponent<EmMapObject>()!;
+        });
+        f.Host.Run(() => fire.PutOutFire(eItemType.ThrowExtinguisher));
         Assert.Equal(1, live.GameLevelClearCondition.PutOffFiresCount);
     }
 

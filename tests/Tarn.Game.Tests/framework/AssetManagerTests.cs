@@ -7,7 +7,6 @@ public class AssetManagerTests : IDisposable
 
     public AssetManagerTests()
     {
-        KAssetManager.ResetForNewRun();
         var t = SceneObject.CreateTemplate("Box");
         new SceneObject("Child", t.Transform);
         _kit.World.Resources.Register("05. Gui/Box", t);
@@ -19,8 +18,6 @@ public class AssetManagerTests : IDisposable
 
     public void Dispose()
     {
-        KEventHandler.UnregisterEvent(KEvents.OnSceneObjectAssetLoaded);
-        KAssetManager.ResetForNewRun();
         _kit.Dispose();
     }
 

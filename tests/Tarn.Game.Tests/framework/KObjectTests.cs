@@ -10,19 +10,34 @@ public sealed class KObjectTests : FrameworkTest
     private static Entity NewEntity(string name = "Entity") => new SceneObject(name).AddComponent<Entity>();
 
     [Fact]
-    public void Disabling_an_entity_removes_the_whole_global_name_it_registered_with_Disable()
+    public void Disabling_an_entity_removes_only_its_own_handler_of_a_global_name()
     {
         string x = Global("X");
         var first = NewEntity("First");
         var second = NewEntity("Second");
         first.RegisterGlobalEvent(x, () => _calls.Add("first"), eEntityEventAutoRemove.Disable);
         second.RegisterGlobalEvent(x, () => _calls.Add("second"), eEntityEventAutoRemove.None);
+        KEventHandler.RegisterEvent(x, () => _calls.Add("plain"));
 
         KEventHandler.ExecuteEvent(x);
         first.SceneObject.SetActive(false);
         KEventHandler.ExecuteEvent(x);
 
-        Assert.Equal(["first", "second"], _calls);
+        Assert.Equal(["first", "second", "plain", "second", "plain"], _calls);
+    }
+
+    [Fact]
+    public void Disabling_an_entity_leaves_other_handlers_of_its_per_target_name()
+    {
+        var entity = NewEntity();
+        var so = entity.SceneObject;
+        entity.RegisterEntityEvent("Hit", () => _calls.Add("entity"), eEntityEventAutoRemove.Disable);
+        KEventHandler.RegisterEvent(so, "Hit", () => _calls.Add("other"));
+
+        so.SetActive(false);
+        KEventHandler.ExecuteEvent(so, "Hit");
+
+        Assert.Equal(["other"], _calls);
     }
 
     [Fact]

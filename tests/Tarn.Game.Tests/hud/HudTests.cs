@@ -11,7 +11,6 @@ public sealed class HudTests : IDisposable
 
     public HudTests()
     {
-        KEventHandler.ClearTable();
         KAssetManager.DefaultAssetType = eAssetType.EngineResources;
         var cam = new SceneObject("Camera");
         _camera = cam.AddComponent<Camera>();
@@ -22,11 +21,7 @@ public sealed class HudTests : IDisposable
         _kit.World.Resources.Register("06. Gui/Plain", () => SceneObject.CreateTemplate("Plain"));
     }
 
-    public void Dispose()
-    {
-        KEventHandler.ClearTable();
-        _kit.Dispose();
-    }
+    public void Dispose() => _kit.Dispose();
 
     private static SceneObject Template<T>() where T : KHeadUpDisplay, new()
     {

@@ -11,7 +11,6 @@ public sealed class MapUnitHudTests : IDisposable
 
     public MapUnitHudTests()
     {
-        KEventHandler.ClearTable();
         KAssetManager.DefaultAssetType = eAssetType.EngineResources;
         new SceneObject("Camera").AddComponent<Camera>();
         new SceneObject("Canvas").AddComponent<Canvas>();
@@ -28,11 +27,7 @@ public sealed class MapUnitHudTests : IDisposable
         _unit.HudTemplateName = TemplatePath;
     }
 
-    public void Dispose()
-    {
-        KEventHandler.ClearTable();
-        _kit.Dispose();
-    }
+    public void Dispose() => _kit.Dispose();
 
     private IReadOnlyList<KHeadUpDisplay> Widgets => KHeadUpDisplayManager.Instance!.DefaultHudCanvas!.Huds;
 

@@ -16,7 +16,7 @@ public class LevelPlaythroughTests
     private static readonly Vector3 Shelter = new(22f, 0f, 3f);
 
     /// <summary>Steers with the movement axes, camera-relative as the pupil would, until near the point.</summary>
-    private static bool WalkTo(FlowKit f, Vector3 target, float within = 0.8f, float seconds = 20f)
+    internal static bool WalkTo(FlowKit f, Vector3 target, float within = 0.8f, float seconds = 20f)
     {
         bool arrived = f.Host.RunUntil(() =>
         {
@@ -45,7 +45,7 @@ public class LevelPlaythroughTests
             if (popup.Exists() && popup.ActiveSelf) window.ClosePopup(popup);
     }
 
-    private static Vector2 Centre(SceneObject so)
+    internal static Vector2 Centre(SceneObject so)
     {
         var r = so.GetComponent<Tarn.Engine.UI.RectTransform>()!.ScreenRect;
         return new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);

@@ -17,7 +17,6 @@ public sealed class AllocationTests : IDisposable
         _scene.Spawn(MapContent.BuildGasFog([Vector3.Zero], 2f), Vector3.Zero);
         _scene.Spawn(MapContent.BuildItem(eItemType.FireAx), new Vector3(0f, 0f, 15f));
         _scene.Host.Run(() => player.UseItemStart(MapScene.Stock(eItemType.Extinguisher, 1000f)));
-        EmGameLinks.OpenRetryPopup = null;
         player.PlayerSetting.InitHP = 1e9f;
         _scene.Host.Run(player.OnStartGameLevel);
         _scene.Host.Run(() => player.UseItemStart(EmNetDataCenter.GetItem(eItemType.Extinguisher)));

@@ -193,8 +193,11 @@ public sealed class MapObjectTests : IDisposable
 
         Assert.False(icon.Exists());
         Assert.True(spark.Exists());
-        // the request flag stays, so standing there shows nothing until the player has walked away
-        Assert.Empty(_scene.World.FindAll<EmHeadUpDisplay_Touch>(true));
+        // the request is forgotten with the widget: the next contact (here at once, nothing holds
+        // the game) shows a fresh tap icon, without the player having to walk away first
+        var fresh = Assert.Single(_scene.World.FindAll<EmHeadUpDisplay_Touch>(true));
+        Assert.NotSame(icon, fresh);
+        Assert.Same(fresh, spark.Hud);
         Assert.Equal(0, EmNetDataCenter.Score);
     }
 

@@ -6,39 +6,47 @@ namespace Tarn.Game.Tests.map;
 
 /// <summary>
 /// A flat floor, the real map and character templates, scripted input and the game playing, with
-/// the stage map's and windows' links counted here.
+/// the stage map and the windows stood in for, recording what they are asked.
 /// </summary>
 public sealed class MapScene : IDisposable
 {
     public const float FixedStep = 0.02f;
 
-    public int FiresOut, SparksOut, DinosSaved, RetryPopups, InitTutorialsOpened;
-    public bool InitTutorial;
-    public readonly List<string> TutorialsOpened = new();
-    public readonly List<int> MiniMapItemsRemoved = new();
+    public int FiresOut => Map.GameLevelClearCondition.PutOffFiresCount;
+    public int SparksOut => Map.GameLevelClearCondition.PutOffSparksCount;
+    public int DinosSaved => Map.GameLevelClearCondition.SaveDinosCount;
+    public int RetryPopups => Window.RetryPopups;
+    public int InitTutorialsOpened => InitTutorialWindow.Opened;
+    public List<string> TutorialsOpened => TutorialWindow.Opened;
+    public List<int> MiniMapItemsRemoved => Window.ItemsRemoved;
     public readonly List<EmAvatar> Dinosaurs = new();
+
+    /// <summary>Whether the first-play tutorial runs (the flag the map's units read).</summary>
+    public bool InitTutorial
+    {
+        get => InitTutorialFlag.Get();
+        set => InitTutorialFlag.Set(value);
+    }
+
+    /// <summary>The level's stage map, inactive: its counters and its dinosaurs, nothing of a real level.</summary>
+    public EmStageGameMap Map { get; }
+    public RecordingMainWindow Window { get; }
+    public RecordingTutorialWindow TutorialWindow { get; }
+    public RecordingInitTutorial InitTutorialWindow { get; }
 
     public MapScene(float frameTime = FixedStep)
     {
         Kit = GameKit.Empty(frameTime);
-        KEventHandler.ClearTable();
-        KEventHandler.UnregisterEvent(EmBase.OnChangeTimeScale);
         KAssetManager.DefaultAssetType = eAssetType.EngineResources;
         MapContent.Register(World.Resources);
         EmNetDataCenter.GameState = eGameState.Playing;
-        EmGameLinks.FirePutOut = () => FiresOut++;
-        EmGameLinks.SparkPutOut = () => SparksOut++;
-        EmGameLinks.DinosaurSaved = () => DinosSaved++;
-        EmGameLinks.OpenRetryPopup = () =>
-        {
-            RetryPopups++;
-            EmNetDataCenter.GameState = eGameState.Pause;
-        };
-        EmGameLinks.IsInitTutorial = () => InitTutorial;
-        EmGameLinks.OpenInitTutorial = () => InitTutorialsOpened++;
-        EmGameLinks.OpenTutorial = TutorialsOpened.Add;
-        EmGameLinks.RemoveMiniMapItem = MiniMapItemsRemoved.Add;
-        EmGameLinks.AllAIAvatars = () => Dinosaurs;
+        Map = EmStageGameMap.Instance = StandIns.Install<EmStageGameMap>("Level");
+        Window = StandIns.Install<RecordingMainWindow>("EmWindow_MainGame");
+        EmWindow_MainGame.Instance = Window;
+        TutorialWindow = StandIns.Install<RecordingTutorialWindow>("EmWindow_Tutorial");
+        EmWindow_Tutorial.Instance = TutorialWindow;
+        InitTutorialWindow = StandIns.Install<RecordingInitTutorial>("EmWindow_InitTutorial");
+        EmWindow_InitTutorial.Instance = InitTutorialWindow;
         Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(400f, 1f, 400f), Layers.BGGround);
         // the item table only: an inactive root, so it does not switch scenes
         var holder = new SceneObject("EmRoot");
@@ -79,10 +87,12 @@ public sealed class MapScene : IDisposable
         return player;
     }
 
+    /// <summary>A dinosaur of the level: the stage map lists it.</summary>
     public EmAvatarAIController SpawnDinosaur(Vector3 position)
     {
         var ai = Spawn(CharacterContent.BuildDinosaur(), position).GetComponent<EmAvatarAIController>()!;
         Dinosaurs.Add(ai.Avatar);
+        Map.AllAIAvatars = [.. Map.AllAIAvatars, ai];
         return ai;
     }
 
@@ -95,10 +105,5 @@ public sealed class MapScene : IDisposable
 
     public int Count(string objectName) => World.FindAll<Transform>().Count(t => t.SceneObject.Name == objectName);
 
-    public void Dispose()
-    {
-        KEventHandler.ClearTable();
-        KEventHandler.UnregisterEvent(EmBase.OnChangeTimeScale);
-        Kit.Dispose();
-    }
+    public void Dispose() => Kit.Dispose();
 }

@@ -88,6 +88,26 @@ public sealed class PlayerItemTests : IDisposable
         Assert.Empty(_scene.World.FindAll<EmMapProjectile>());
     }
 
+    [Theory]
+    [InlineData(eItemType.Extinguisher)]
+    [InlineData(eItemType.LiquidExtinguisher)]
+    public void TheSprayPutsOutAMonsterInsideItsVolumeAndNotOneBesideIt(eItemType extinguisher)
+    {
+        var player = _scene.SpawnPlayer(Vector3.Zero);
+        var ahead = _scene.Spawn(CharacterContent.BuildFireMonster(), new Vector3(0f, 0f, 2.5f)).GetComponent<EmAvatarMonsterController>()!;
+        var beside = _scene.Spawn(CharacterContent.BuildFireMonster(), new Vector3(8f, 0f, 2.5f)).GetComponent<EmAvatarMonsterController>()!;
+        player.PlayerSetting.InitHP = 1e6f;
+        _scene.Host.Run(player.OnStartGameLevel);
+        _scene.Host.Step();
+        Assert.False(ahead.IsPutOut);
+
+        _scene.Host.Run(() => player.UseItemStart(MapScene.Stock(extinguisher, 1f)));
+        Assert.True(_scene.Host.RunUntil(() => !ahead.Exists(), 2f), "the spray did not put the monster out");
+        Assert.Equal(EmAvatarMonsterController.PutOutScore, EmNetDataCenter.Score);
+        Assert.True(beside.Exists());
+        Assert.False(beside.IsPutOut);
+    }
+
     [Fact]
     public void TheLiquidExtinguisherSpraysItsOwnEffectThroughTheSameVolume()
     {
@@ -206,6 +226,24 @@ public sealed class PlayerItemTests : IDisposable
     }
 
     [Fact]
+    public void TheLoudspeakerMarksNoDinosaurAlreadyRescued()
+    {
+        var player = _scene.SpawnPlayer(Vector3.Zero);
+        var rescued = _scene.SpawnDinosaur(new Vector3(0f, 0f, 2f));
+        var waiting = _scene.SpawnDinosaur(new Vector3(20f, 0f, 0f));
+        Assert.True(_scene.Host.RunUntil(() => _scene.DinosSaved == 1, 2f));
+        Assert.True(rescued.IsRescued);
+        Assert.False(waiting.IsRescued);
+
+        _scene.Host.Run(() => player.UseItem(MapScene.Stock(eItemType.LoudSpeaker, 1f)));
+        _scene.Host.StepSeconds(KUtil.FrameToTime(EmAvatarPlayerController.LoudEffectFrames) + 0.1f);
+
+        Assert.IsType<EmHeadUpDisplay_Dinosaur>(waiting.Avatar.Hud);
+        Assert.Null(rescued.Avatar.Hud as EmHeadUpDisplay_Dinosaur);
+        Assert.Single(_scene.World.FindAll<EmHeadUpDisplay_Dinosaur>(true));
+    }
+
+    [Fact]
     public void TouchingAWaitingDinosaurRescuesItOnce()
     {
         var player = _scene.SpawnPlayer(Vector3.Zero);
@@ -245,12 +283,13 @@ public sealed class PlayerItemTests : IDisposable
     }
 
     [Fact]
-    public void WithoutALinkedRetryPopupTheGameIsHeld()
+    public void WithoutAnInGameWindowTheGameIsHeldAndTheMissingPopupLogged()
     {
         var player = _scene.SpawnPlayer(Vector3.Zero);
-        EmGameLinks.OpenRetryPopup = null;
+        EmWindow_MainGame.Instance = null;
         player.DamageHP(101f);
         Assert.Equal(eGameState.Pause, EmNetDataCenter.GameState);
+        Assert.True(_scene.Kit.LogSink.Contains(EmAvatarPlayerController.NoRetryPopupWarning, Tarn.Engine.Logging.LogLevel.Warning));
     }
 
     [Fact]

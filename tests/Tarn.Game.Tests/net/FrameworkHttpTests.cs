@@ -53,6 +53,30 @@ public sealed class FrameworkHttpTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_reply_handed_to_the_main_thread_is_delivered_in_the_next_frame_there()
+    {
+        _peer.Handler = (_, ctx) => ctx.Response.WriteAsync("답");
+        int deliveredInFrame = -1;
+        var task = _kit.Host.Run(async () =>
+        {
+            var text = await KWebClient.GetStringAsync(_peer.Url("reply"));
+            deliveredInFrame = _kit.World.MainContext.IsMainThread ? _kit.World.Clock.FrameCount : -2;
+            return text;
+        });
+        // no frames while the reply travels: once it is complete, its one hand-off waits on the main thread
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (_kit.World.MainContext.Pending == 0 && clock.Elapsed.TotalSeconds < 15) Thread.Sleep(1);
+        Assert.True(_kit.World.MainContext.Pending > 0, "the reply never reached the main thread's queue");
+        Assert.False(task.IsCompleted);
+
+        int frame = _kit.World.Clock.FrameCount;
+        _kit.Host.Step();
+        Assert.True(task.IsCompleted, "the reply needed more than the next frame");
+        Assert.Equal("답", await task);
+        Assert.Equal(frame, deliveredInFrame);
+    }
+
+    [Fact]
     public void A_404_to_GetStringAsync_gives_the_empty_text_on_the_main_thread_and_logs_the_retry_line()
     {
         _peer.Handler = (_, ctx) => { ctx.Response.StatusCode = 404; return ctx.Response.WriteAsync("missing"); };

@@ -65,21 +65,26 @@ public sealed class SessionTests
         Assert.Equal(DateTime.MinValue, NetworkManager.shutDownStartDateTime);
     }
 
-    [Fact]
-    public async Task A_one_digit_hour_fails_the_pattern_so_no_stage_is_restored_and_no_stars_load()
+    // an unreadable time once left the start unset beside a set end: the window opened at login
+    [Theory]
+    [InlineData("9:00", "13:00")]
+    [InlineData("12:00", "1pm")]
+    [InlineData("", "13:00")]
+    public async Task An_unreadable_time_of_the_window_sets_no_window_and_the_session_goes_on(string start, string end)
     {
         await using var p = await PortalKit.StartWithPeerAsync();
-        p.Replies["game/userInfo"] = """{"code":1,"data":{"userNo":"41","uuid":"u-9","isGuest":false},"startTime":"9:00","endTime":"13:00","lastGrade":0,"lastStage":3,"lastLevel":2}""";
+        p.Replies["game/userInfo"] = $$"""{"code":1,"data":{"userNo":"41","uuid":"u-9","isGuest":false},"startTime":"{{start}}","endTime":"{{end}}","lastGrade":0,"lastStage":3,"lastLevel":2}""";
+        p.Now = LoginDay.Date.AddHours(10);
         NetworkManager.uuid = "u-9";
         p.Kit.Host.Run(NetworkManager.Login);
-        Assert.True(p.Until(() => p.PeerForms("game/over").Count == 1));
+        Assert.True(p.Until(() => p.PeerForms("game/get/prog/detail").Count == 1), "the stars were not asked for");
         p.Settle();
 
         Assert.True(NetworkManager.isLogin);
-        Assert.Equal("41", NetworkManager.userNo);
-        Assert.Empty(p.SelectedStages);
-        Assert.Empty(p.PeerForms("game/get/prog/detail"));
-        Assert.True(p.Kit.LogSink.Contains("[Portal] Handling the reply of game/userInfo failed", Tarn.Engine.Logging.LogLevel.Error));
+        Assert.Equal([3], p.SelectedStages);
+        Assert.Equal((DateTime.MinValue, DateTime.MinValue), (NetworkManager.shutDownStartDateTime, NetworkManager.shutDownEndDateTime));
+        Assert.False(PopupManager.HasInstance && PopupManager.Instance.IsOpen, "the shut-down prompt opened");
+        Assert.True(p.Kit.LogSink.Contains("is not two HH:mm times", Tarn.Engine.Logging.LogLevel.Warning));
     }
 
     [Fact]

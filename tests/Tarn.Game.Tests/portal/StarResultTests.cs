@@ -53,7 +53,9 @@ public sealed class StarResultTests
 
     [Theory]
     [InlineData("""{"grade4":{"stage1":[1,1,1,1,1]}}""", 0, 0, 2, """{"grade4":{"stage1":[1,1,1,1,1]},"grade1":{"stage1":[2,0,0,0,0]}}""")]
-    [InlineData("""{"grade1":{"stage1":[1,2]}}""", 0, 4, 3, """{"grade1":{"stage1":[1,2,3]}}""")]
+    // a short array is padded to the level: appended at its end, level 5 would read back as level 3
+    [InlineData("""{"grade1":{"stage1":[1,2]}}""", 0, 4, 3, """{"grade1":{"stage1":[1,2,0,0,3]}}""")]
+    [InlineData("""{"grade1":{"stage1":[1,2]}}""", 0, 2, 3, """{"grade1":{"stage1":[1,2,3]}}""")]
     [InlineData("""{"grade1":{"stage1":7,"stage3":[0,1,0,0,0]}}""", 0, 1, 2, """{"grade1":{"stage1":[0,2,0,0,0],"stage3":[0,1,0,0,0]}}""")]
     public async Task A_loaded_document_keeps_its_keys_and_order_in_later_uploads(string stored, int stage, int level, int stars, string expected)
     {

@@ -18,7 +18,6 @@ public sealed class TutorialKit : IDisposable
 
     public TutorialKit()
     {
-        Reset();
         Game = GameKit.Booted();
         Game.Host.Step();
 
@@ -36,14 +35,6 @@ public sealed class TutorialKit : IDisposable
         ItemButton = live.Transform.Find("GameCanvas/ItemButton_Extinguisher")!.SceneObject.GetComponent<RectTransform>()!;
         HelpButton = live.Transform.Find("GameCanvas/HelpButton")!.SceneObject.GetComponent<RectTransform>()!;
         Game.Host.Step();
-    }
-
-    public static void Reset()
-    {
-        EmWindow_Tutorial.Instance = null;
-        EmWindow_InitTutorial.Instance = null;
-        InitTutorialFlag.ResetForNewRun();
-        EmGameLinks.Reset();
     }
 
     public World World => Game.World;
@@ -101,9 +92,5 @@ public sealed class TutorialKit : IDisposable
         return task;
     }
 
-    public void Dispose()
-    {
-        Reset();
-        Game.Dispose();
-    }
+    public void Dispose() => Game.Dispose();
 }

@@ -68,6 +68,28 @@ public class MessageBoxTests : IDisposable
     }
 
     [Fact]
+    public void TwoBoxesAskedForInOneFrameBeforeTheFirstLoadedShareOneBoxThatClosesAndAnswersBoth()
+    {
+        var first = new List<eMessageBoxButton>();
+        var second = new List<eMessageBoxButton>();
+        _kit.Game.Host.Run(() =>
+        {
+            _kit.Manager.ShowMessageBox(eMessageBoxType.YESNO, "처음", first.Add);
+            _kit.Manager.ShowMessageBox(eMessageBoxType.OK, "다음", second.Add);
+        });
+        Assert.True(_kit.Game.Host.RunUntil(() => _kit.Manager.MessageBox.Exists() && _kit.Manager.MessageBox.Message == "다음", 5f));
+        _kit.Game.Host.Step(3);
+
+        var box = Assert.Single(_kit.World.FindAll<KWindow_MessageBox>(includeInactive: true));
+        Assert.Same(box, _kit.Manager.MessageBox);
+        Assert.True(box.ButtonOk!.ActiveSelf);
+        _kit.Click(box.ButtonOk);
+        Assert.False(box.SceneObject.ActiveSelf);
+        Assert.Equal([eMessageBoxButton.OK], first);
+        Assert.Equal([eMessageBoxButton.OK], second);
+    }
+
+    [Fact]
     public void CloseMessageBoxAnswersABoxWithoutButtons()
     {
         var answers = new List<eMessageBoxButton>();

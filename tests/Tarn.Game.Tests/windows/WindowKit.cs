@@ -12,7 +12,6 @@ public sealed class WindowKit : IDisposable
     public WindowKit()
     {
         Game = GameKit.Booted();
-        KEventHandler.ClearTable();
         Game.Host.Step();
         Manager = KWindowManager.Instance!;
         KWindowManager.PlayButtonSound = Sounds.Add;
@@ -46,7 +45,6 @@ public sealed class WindowKit : IDisposable
 
     public void Dispose()
     {
-        KEventHandler.ClearTable();
         Game.Dispose();
     }
 }

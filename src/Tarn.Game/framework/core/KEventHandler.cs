@@ -73,6 +73,13 @@ public static partial class KEventHandler
 
     public static Delegate? GetDelegate(object? obj, string eventName) => Lookup(obj, eventName);
 
+    /// <summary>Drops every registration, global and per-target, raising nothing: a new world starts with an empty bus.</summary>
+    public static void ResetForNewRun()
+    {
+        s_GlobalEventTable.Clear();
+        s_EventTable.Clear();
+    }
+
     /// <summary>Drops every per-target registration, keeps the global ones, then raises "OnEventHandlerClear".</summary>
     public static void ClearTable()
     {

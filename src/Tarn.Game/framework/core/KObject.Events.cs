@@ -8,13 +8,13 @@ public partial class KObject
     {
         // registered before being recorded: a refused handler must not leave a name to remove later
         KEventHandler.RegisterEvent(SceneObject, eventName, handler);
-        Record(false, autoRemove, eventName);
+        Record(false, autoRemove, eventName, handler);
     }
 
     public void RegisterGlobalEvent(string eventName, Delegate handler, eEntityEventAutoRemove autoRemove)
     {
         KEventHandler.RegisterEvent(eventName, handler);
-        Record(true, autoRemove, eventName);
+        Record(true, autoRemove, eventName, handler);
     }
 
     public void RegisterEntityEvent(string eventName, Action handler, eEntityEventAutoRemove autoRemove) =>
@@ -60,24 +60,24 @@ public partial class KObject
         RegisterGlobalEvent(eventName, (Delegate)handler, autoRemove);
 
     /// <summary>
-    /// Removes every name recorded with <paramref name="removeEvent"/>, whole: the handlers of
-    /// other registrants under that name go too, since only names are recorded.
+    /// Removes this entity's own handlers recorded with <paramref name="removeEvent"/>; other
+    /// registrants under the same names keep theirs.
     /// </summary>
     public void UnregisterAutoEvents(eEntityEventAutoRemove removeEvent)
     {
         if (_autoRemoveEventNames is null) return;
-        foreach (var (isGlobal, autoRemove, eventName) in _autoRemoveEventNames)
+        foreach (var (isGlobal, autoRemove, eventName, handler) in _autoRemoveEventNames)
         {
             if (autoRemove != removeEvent) continue;
-            if (isGlobal) KEventHandler.UnregisterEvent(eventName);
-            else KEventHandler.UnregisterEvent(SceneObject, eventName);
+            if (isGlobal) KEventHandler.UnregisterEvent(eventName, handler);
+            else KEventHandler.UnregisterEvent(SceneObject, eventName, handler);
         }
         _autoRemoveEventNames.RemoveAll(e => e.autoRemove == removeEvent);
     }
 
-    private void Record(bool isGlobal, eEntityEventAutoRemove autoRemove, string eventName)
+    private void Record(bool isGlobal, eEntityEventAutoRemove autoRemove, string eventName, Delegate handler)
     {
         if (autoRemove == eEntityEventAutoRemove.None) return;
-        (_autoRemoveEventNames ??= new()).Add((isGlobal, autoRemove, eventName));
+        (_autoRemoveEventNames ??= new()).Add((isGlobal, autoRemove, eventName, handler));
     }
 }

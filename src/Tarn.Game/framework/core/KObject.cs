@@ -10,7 +10,7 @@ namespace Tarn;
 public partial class KObject : Behaviour
 {
     private long _guid = KUtil.CreateUniqueId();
-    private List<(bool isGlobal, eEntityEventAutoRemove autoRemove, string eventName)>? _autoRemoveEventNames;
+    private List<(bool isGlobal, eEntityEventAutoRemove autoRemove, string eventName, Delegate handler)>? _autoRemoveEventNames;
     private bool _destroyed;
     private string? _log_tag;
 

@@ -84,42 +84,28 @@ public static partial class KWebClient
     public static Task<byte[]?> DeleteByteArrayAsync(string url) => ReadBytes(DeleteAsync(url));
     public static Task<byte[]?> PatchByteArrayAsync(string url, HttpContent content) => ReadBytes(PatchAsync(url, content));
 
+    // Awaited without leaving the caller's context: the reply's continuation is posted to the main
+    // thread once, when the response is complete, and the body (already buffered by the client) is
+    // read there without another hop through the thread pool.
     private static async Task<string> ReadString(Task<HttpResponseMessage?> send)
     {
-        // taken on the caller's thread, so the scheduler is never made off the main thread
-        var main = KScheduler.WaitMainThread();
-        string text = "";
-        using (var response = await send.ConfigureAwait(false))
-            if (response is not null) text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-        await main;
-        return text;
+        using var response = await send;
+        return response is null ? "" : await response.Content.ReadAsStringAsync();
     }
 
     private static async Task<Stream?> ReadStream(Task<HttpResponseMessage?> send)
     {
-        var main = KScheduler.WaitMainThread();
-        Stream? stream = null;
-        var response = await send.ConfigureAwait(false);
-        if (response is not null)
-        {
-            // buffered so the response can be released here
-            var copy = new MemoryStream();
-            using (response) await response.Content.CopyToAsync(copy).ConfigureAwait(false);
-            copy.Position = 0;
-            stream = copy;
-        }
-        await main;
-        return stream;
+        using var response = await send;
+        if (response is null) return null;
+        // a copy, so the response can be released here
+        var copy = new MemoryStream(await response.Content.ReadAsByteArrayAsync());
+        return copy;
     }
 
     private static async Task<byte[]?> ReadBytes(Task<HttpResponseMessage?> send)
     {
-        var main = KScheduler.WaitMainThread();
-        byte[]? bytes = null;
-        using (var response = await send.ConfigureAwait(false))
-            if (response is not null) bytes = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
-        await main;
-        return bytes;
+        using var response = await send;
+        return response is null ? null : await response.Content.ReadAsByteArrayAsync();
     }
 
     private static Task NextFrame()

@@ -6,6 +6,8 @@ public partial class KWindowManager
 {
     public const string CloseWindowEvent = "CloseWindow";
 
+    private Task<KWindow_MessageBox?>? _messageBoxLoading;
+
     /// <summary>Shows the box; returns before it is shown when it has to be loaded first.</summary>
     public void ShowMessageBox(eMessageBoxType mbtype, string text, Action<eMessageBoxButton>? fun_res = null) =>
         ShowMessageBoxAsync(mbtype, text, fun_res).Forget("Showing a message box");
@@ -17,8 +19,13 @@ public partial class KWindowManager
     {
         if (!_messageBox.Exists())
         {
-            _messageBox = await OpenWindowAsync<KWindow_MessageBox>(false);
-            if (_messageBox is null) return;
+            // a second request while the box loads waits for the same load: one box, every handler on it
+            var loading = _messageBoxLoading ??= OpenWindowAsync<KWindow_MessageBox>(false);
+            KWindow_MessageBox? loaded;
+            try { loaded = await loading; }
+            finally { if (_messageBoxLoading == loading) _messageBoxLoading = null; }
+            if (!_messageBox.Exists()) _messageBox = loaded;
+            if (!_messageBox.Exists()) return;
         }
         var box = _messageBox;
         box.SceneObject.SetActive(true);

@@ -38,7 +38,10 @@ public static partial class KUtil
                     KLogger.WriteWarning("Skipped call to WaitForSeconds. Use WaitForSecondsRealtime instead.");
                     break;
                 case WaitRealSeconds real:
+                    // blocking is this helper's contract: it runs a routine outside the frame loop
+#pragma warning disable RS0030
                     if (real.Seconds > 0f) Thread.Sleep(TimeSpan.FromSeconds(real.Seconds));
+#pragma warning restore RS0030
                     break;
                 case WaitUntil until:
                     SpinWait.SpinUntil(until.Condition);
@@ -51,9 +54,12 @@ public static partial class KUtil
     }
 
     /// <summary>Blocks until the task ends; never for a task that needs the main thread while on it.</summary>
+    // the toolbox's one blocking wait, named as such; the game never calls it
+#pragma warning disable RS0030
     public static void WaitSync(Task task) => task.GetAwaiter().GetResult();
 
     public static T WaitSync<T>(Task<T> task) => task.GetAwaiter().GetResult();
+#pragma warning restore RS0030
 
     /// <summary>
     /// Starts "{path}\{name}.exe" (on Windows; "{path}/{name}" elsewhere) directly, never through

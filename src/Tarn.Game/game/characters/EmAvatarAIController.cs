@@ -12,12 +12,6 @@ public class EmAvatarAIController : EmAvatarController
 {
     public const string HudTemplate = "06. Gui/EmHeadUpDisplay_Dinosaur";
 
-    /// <summary>
-    /// How an escaped dinosaur leaves the minimap: the in-game window stores a handler that clears
-    /// the icon of the avatar with that key.
-    /// </summary>
-    public static Action<EmAvatar>? MiniMapEscapeHandler;
-
     public enum eAICommand
     {
         None = 0,
@@ -63,6 +57,9 @@ public class EmAvatarAIController : EmAvatarController
     protected Vector3 _lastVelocity;
 
     [RuntimeOnly] public bool IsFollowing;
+
+    /// <summary>Rescued (touched by the player): it waits no more, so the loudspeaker marks it no more.</summary>
+    [RuntimeOnly] public bool IsRescued;
 
     private Action? _onPathPointUpdated;
 
@@ -182,6 +179,7 @@ public class EmAvatarAIController : EmAvatarController
     /// <summary>The rescue: escape effect, collider off, bodies hidden, minimap icon gone; command and state stay.</summary>
     public virtual void EscapeAvatar()
     {
+        IsRescued = true;
         if (AISetting.EscapeEffect.Exists())
         {
             foreach (var child in AISetting.EscapeEffect.Transform.Children)
@@ -192,6 +190,6 @@ public class EmAvatarAIController : EmAvatarController
         if (AISetting.Bodies is not null)
             foreach (var body in AISetting.Bodies)
                 if (body.Exists()) body.SetActive(false);
-        MiniMapEscapeHandler?.Invoke(Avatar);
+        EmWindow_MainGame.Instance?.RemoveMiniMapAvatar(Avatar.Key);
     }
 }

@@ -26,6 +26,8 @@ public partial class EmAvatarPlayerController
 
     public const string OnPickupItem = "OnPickupItem";
 
+    public const string NoRetryPopupWarning = "No in-game window for the retry popup; the game is held instead.";
+
     private static readonly int s_roofMask = Layers.GetMask("Roof");
 
     public class NItemSetting
@@ -239,7 +241,18 @@ public partial class EmAvatarPlayerController
     {
         bool wasStanding = _currentHP >= 0f;
         _currentHP -= damage;
-        if (_currentHP < 0f && wasStanding) EmGameLinks.RetryPopup();
+        if (_currentHP < 0f && wasStanding) OpenRetryPopup();
+    }
+
+    private static void OpenRetryPopup()
+    {
+        if (EmWindow_MainGame.Instance.Exists())
+        {
+            EmWindow_MainGame.Instance.OpenRetryPopup();
+            return;
+        }
+        KLogger.WriteWarning(NoRetryPopupWarning);
+        EmNetDataCenter.GameState = eGameState.Pause;
     }
 
     public void OnContactFire(EmMapObject mapObject) => DamageHP(Time.DeltaTime * FireDamagePerSecond);
@@ -256,18 +269,26 @@ public partial class EmAvatarPlayerController
 
     public void OnContactAvatar(EmAvatarAIController aiAvatar)
     {
-        EmGameLinks.DinosaurSaved?.Invoke();
+        if (EmStageGameMap.Instance.Exists()) EmStageGameMap.Instance.GameLevelClearCondition.SaveDinosCount++;
         _ = aiAvatar.Avatar.SetActiveHud(false);
         aiAvatar.EscapeAvatar();
     }
 
     public void OnContactMonster(EmAvatarAIController aiAvatar) => DamageHP(Time.DeltaTime * MonsterDamagePerSecond);
 
-    /// <summary>Takes down the widgets of the touched door and spark; the references stay.</summary>
+    /// <summary>
+    /// Takes down the widgets of the touched door and spark; the references stay. The spark stays
+    /// in the level, so its request is forgotten too: the next contact, once the popup has closed,
+    /// shows its tap icon again.
+    /// </summary>
     public void DestroyAllHUD()
     {
         if (_touchDoor.Exists()) _touchDoor.DestroyHud();
-        if (_touchSpark.Exists()) _touchSpark.DestroyHud();
+        if (_touchSpark.Exists())
+        {
+            _touchSpark.DestroyHud();
+            _touchSpark.DestroyOnlyHud();
+        }
     }
 
     // ---- held models ----
@@ -410,13 +431,13 @@ public partial class EmAvatarPlayerController
 
     private void CallDinosaurs()
     {
-        var dinosaurs = EmGameLinks.AllAIAvatars?.Invoke();
-        if (dinosaurs is null) return;
-        foreach (var avatar in dinosaurs)
+        var map = EmStageGameMap.Instance;
+        if (!map.Exists()) return;
+        foreach (var ai in map.AllAIAvatars)
         {
-            if (!avatar.Exists()) continue;
-            var ai = avatar.AIController;
-            if (ai is not null && !ai.IsFollowing) _ = avatar.SetActiveHud(true);
+            // only the dinosaurs still waiting: neither following nor rescued
+            if (!ai.Exists() || ai.IsFollowing || ai.IsRescued) continue;
+            _ = ai.Avatar.SetActiveHud(true);
         }
     }
 

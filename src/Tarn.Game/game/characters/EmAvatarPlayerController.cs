@@ -143,6 +143,9 @@ public partial class EmAvatarPlayerController : EmAvatarController
     {
         if (EmNetDataCenter.GameState != eGameState.Playing) return;
         UpdateJumpKey();
+        // whatever holds the game (time scale 0: the first-play question, dialogue, tutorial popups)
+        // holds pickups, rescues and harm too
+        if (EmScene_MainGame.TimeScale == 0f) return;
         UpdateItems();
     }
 

@@ -23,6 +23,7 @@ public partial class EmScene_MainGame : KScene
     public NSetting Setting = new();
 
     private EmStageGameMap? _gameLevelRoot;
+    private Action<float>? _onChangeTimeScale;
 
     // raised by every opening and by leaving the scene: an opening that finds it changed is stale
     private int _openVersion;
@@ -50,7 +51,8 @@ public partial class EmScene_MainGame : KScene
         Current = this;
         EmNetDataCenter.GameState = eGameState.Pause;
         Setting.Window_MainGame!.SceneObject.SetActive(true);
-        KEventHandler.RegisterEvent<float>(EmBase.OnChangeTimeScale, OnChangeTimeScale);
+        _onChangeTimeScale ??= OnChangeTimeScale;
+        KEventHandler.RegisterEvent(EmBase.OnChangeTimeScale, _onChangeTimeScale);
         StartWithoutWaiting(OpenLevel(EmNetDataCenter.Stage, EmNetDataCenter.GameLevel), "OpenLevel");
         EmRoot.Instance?.FadeOut(null);
     }
@@ -58,7 +60,8 @@ public partial class EmScene_MainGame : KScene
     protected override void OnDisable()
     {
         base.OnDisable();
-        KEventHandler.UnregisterEvent(EmBase.OnChangeTimeScale);
+        // only the scene's own listener: the characters' stay registered under the same name
+        if (_onChangeTimeScale is not null) KEventHandler.UnregisterEvent(EmBase.OnChangeTimeScale, _onChangeTimeScale);
         // a level still loading must not appear under the switched-off scene
         _openVersion++;
         if (_gameLevelRoot.Exists()) Destroy(_gameLevelRoot.SceneObject);

@@ -54,7 +54,11 @@ public partial class EmStageGameMap : EmBaseObject
         public SceneObject? AIAvatars;
     }
 
-    public EmAvatarAIController[] AllAIAvatars => _aiAvatars;
+    public EmAvatarAIController[] AllAIAvatars
+    {
+        get => _aiAvatars;
+        internal set => _aiAvatars = value;
+    }
 
     public EmMapObject? Shelter => _shelter;
 
@@ -76,7 +80,6 @@ public partial class EmStageGameMap : EmBaseObject
         _aiAvatars = (_aiAvatarRoot ?? throw new InvalidOperationException($"The level '{Name}' has no child '{AIAvatarsName}'."))
             .SceneObject.GetComponentsInChildren<EmAvatarAIController>();
         GameLevelClearCondition.Init(_mapObjects, _aiAvatars);
-        LinkCounters();
     }
 
     protected override void OnEnable()
@@ -209,19 +212,7 @@ public partial class EmStageGameMap : EmBaseObject
     internal void Reclaim()
     {
         Instance = this;
-        LinkCounters();
         PlaceAvatarAndWindow();
-    }
-
-    // what the map objects and the player raise reaches this level's counters
-    private void LinkCounters()
-    {
-        EmGameLinks.FirePutOut = () => { if (Instance.Exists()) Instance.GameLevelClearCondition.PutOffFiresCount++; };
-        EmGameLinks.SparkPutOut = () => { if (Instance.Exists()) Instance.GameLevelClearCondition.PutOffSparksCount++; };
-        EmGameLinks.DinosaurSaved = () => { if (Instance.Exists()) Instance.GameLevelClearCondition.SaveDinosCount++; };
-        EmGameLinks.AllAIAvatars = () => Instance.Exists()
-            ? Instance._aiAvatars.Where(a => a.Exists()).Select(a => a.Avatar).ToArray()
-            : [];
     }
 
     private Transform? DirectChild(string name)

@@ -33,7 +33,7 @@ public class EmHeadUpDisplay_Touch : KHeadUpDisplay
     public void HUDInteraction()
     {
         if (!_mapObject.Exists() || _mapObject.MapObjectType != eMapObjectType.Spark) return;
-        EmGameLinks.SparkPutOut?.Invoke();
+        if (EmStageGameMap.Instance.Exists()) EmStageGameMap.Instance.GameLevelClearCondition.PutOffSparksCount++;
         EmNetDataCenter.Score += SparkScore;
     }
 }

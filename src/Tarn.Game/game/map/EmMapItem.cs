@@ -15,7 +15,7 @@ public class EmMapItem : EmMapUnit
     {
         KLogger.Write("OnPickup:" + DataInfo.ItemName);
         Destroy(SceneObject);
-        if (EmGameLinks.InInitTutorial && Name == LevelItem.InitTutorialObjectName) EmGameLinks.OpenInitTutorial?.Invoke();
-        EmGameLinks.RemoveMiniMapItem?.Invoke(NetData.Key);
+        if (EmWindow_InitTutorial.IsTutorial && Name == LevelItem.InitTutorialObjectName) EmWindow_InitTutorial.Instance?.Open();
+        EmWindow_MainGame.Instance?.RemoveMiniMapItem(NetData.Key);
     }
 }

@@ -131,7 +131,7 @@ public class EmMapObject : EmMapUnit
         {
             _isDead = true;
             EmNetDataCenter.Score += FireScore;
-            EmGameLinks.FirePutOut?.Invoke();
+            if (EmStageGameMap.Instance.Exists()) EmStageGameMap.Instance.GameLevelClearCondition.PutOffFiresCount++;
             foreach (var ps in GetComponentsInChildren<ParticleSystem>()) ps.Stop(false);
             // the glow dims with the flames instead of switching off
             foreach (var light in GetComponentsInChildren<Light>())
@@ -141,7 +141,7 @@ public class EmMapObject : EmMapUnit
             }
             Destroy(SceneObject, FireRemoveDelay);
         }
-        if (EmNetDataCenter.Score == InitTutorialScore && EmGameLinks.InInitTutorial) EmGameLinks.OpenInitTutorial?.Invoke();
+        if (EmNetDataCenter.Score == InitTutorialScore && EmWindow_InitTutorial.IsTutorial) EmWindow_InitTutorial.Instance?.Open();
     }
 
     private void SpawnEffect()

@@ -23,6 +23,6 @@ public class EmMapTrigger : EmMapUnit
         if (_triggered) return;
         _triggered = true;
         KLogger.Write("[EmMapTrigger] {0} {1}", MapTriggerType, MapTriggerName);
-        if (MapTriggerType == eMapTriggerType.Tutorial) EmGameLinks.OpenTutorial?.Invoke(MapTriggerName ?? "");
+        if (MapTriggerType == eMapTriggerType.Tutorial) EmWindow_Tutorial.Instance?.Open(MapTriggerName ?? "");
     }
 }

@@ -12,6 +12,10 @@ public class OffscreenMarkersCameraScript : Behaviour
 
     private Camera? _cameraCache;
 
+    // set by Remove: the script is destroyed only at the end of the frame, and a marker enabled
+    // before then (a level opened in the same frame) must get a script that stays
+    private bool _removed;
+
     private Camera? _camera => _cameraCache.Exists() ? _cameraCache : _cameraCache = GetComponent<Camera>();
 
     public IReadOnlyList<OffscreenMarker> TrackedObjects => _trackedObjects;
@@ -25,7 +29,9 @@ public class OffscreenMarkersCameraScript : Behaviour
             KLogger.WriteWarning("OffscreenMarkersCameraScript: Couldn't find main camera.");
             return null;
         }
-        return camera.GetComponent<OffscreenMarkersCameraScript>() ?? camera.SceneObject.AddComponent<OffscreenMarkersCameraScript>();
+        foreach (var script in camera.GetComponents<OffscreenMarkersCameraScript>())
+            if (!script._removed) return script;
+        return camera.SceneObject.AddComponent<OffscreenMarkersCameraScript>();
     }
 
     public void Register(OffscreenMarker om)
@@ -47,13 +53,15 @@ public class OffscreenMarkersCameraScript : Behaviour
             KLogger.WriteWarning("OffscreenMarkersCameraScript: Couldn't find main camera.");
             return;
         }
-        var script = camera.GetComponent<OffscreenMarkersCameraScript>();
-        if (script is null)
+        bool found = false;
+        foreach (var script in camera.GetComponents<OffscreenMarkersCameraScript>())
         {
-            KLogger.WriteWarning("OffscreenMarkersCameraScript: Couldn't find 'OffscreenMarkersCameraScript' Component in main camera.");
-            return;
+            if (script._removed) continue;
+            found = true;
+            script._removed = true;
+            Destroy(script);
         }
-        Destroy(script);
+        if (!found) KLogger.WriteWarning("OffscreenMarkersCameraScript: Couldn't find 'OffscreenMarkersCameraScript' Component in main camera.");
     }
 
     /// <summary>True when a renderer of the object is at least partly in view.</summary>
@@ -90,7 +98,7 @@ public class OffscreenMarkersCameraScript : Behaviour
     protected override void OnGui()
     {
         var camera = _camera;
-        if (camera is null) return;
+        if (camera is null || _removed) return;
         var r = camera.PixelRect;
         float size = r.Height / 14f;
         float half = size / 2f;

@@ -52,9 +52,6 @@ public partial class EmWindow_InitTutorial : KWindow_base
     {
         base.OnCreate();
         Instance = this;
-        // the map's items and fires reach this window through the game links
-        EmGameLinks.OpenInitTutorial = () => Instance?.Open();
-        EmGameLinks.IsInitTutorial ??= InitTutorialFlag.Get;
     }
 
     protected override void OnUpdate()

@@ -45,10 +45,10 @@ public partial class EmWindow_MainGame
     public void FindExitObject() => _exitObject = SceneObject.Find(EmStageGameMap.ExitName);
 
     /// <summary>The icon of a taken item goes; its slot is the item's key.</summary>
-    public void RemoveMiniMapItem(int key) => RemoveIcon(MiniMap_Items, key);
+    public virtual void RemoveMiniMapItem(int key) => RemoveIcon(MiniMap_Items, key);
 
     /// <summary>The icon of a rescued dinosaur goes; its slot is the dinosaur's key.</summary>
-    public void RemoveMiniMapAvatar(int key) => RemoveIcon(MiniMap_Avatars, key);
+    public virtual void RemoveMiniMapAvatar(int key) => RemoveIcon(MiniMap_Avatars, key);
 
     private static void RemoveIcon(NMiniMap_Icon?[] slots, int key)
     {

@@ -21,7 +21,7 @@ public partial class EmWindow_MainGame
     public void OnClick_Pause()
     {
         Popup_Pause.Root?.SetActive(true);
-        EmNetDataCenter.GameState = eGameState.Pause;
+        HoldUnlessGraded();
         EmScene_MainGame.TimeScale = 0f;
         HudOwner?.DestroyAllHUD();
     }
@@ -29,7 +29,7 @@ public partial class EmWindow_MainGame
     public void OnClickPause_Continue()
     {
         Popup_Pause.Root?.SetActive(false);
-        EmNetDataCenter.GameState = eGameState.Playing;
+        PlayUnlessGraded();
         EmScene_MainGame.TimeScale = 1f;
         RaiseTimeScale(1f);
     }
@@ -38,17 +38,18 @@ public partial class EmWindow_MainGame
     {
         DestroyMiniMapIcons();
         Popup_Pause.Root?.SetActive(false);
-        Root.ChangeToStageSelect();
-        Close();
+        // running again before the scene goes, so every character still listening hears it
         EmNetDataCenter.GameState = eGameState.Playing;
         EmScene_MainGame.TimeScale = 1f;
         RaiseTimeScale(1f);
+        Root.ChangeToStageSelect();
+        Close();
     }
 
     public void OpenHelpPopup()
     {
         Popup_Help.Root?.SetActive(true);
-        EmNetDataCenter.GameState = eGameState.Pause;
+        HoldUnlessGraded();
         EmScene_MainGame.TimeScale = 0f;
         HudOwner?.DestroyAllHUD();
         InitHelpButton();
@@ -57,9 +58,21 @@ public partial class EmWindow_MainGame
     public void CloseHelpPopup()
     {
         Popup_Help.Root?.SetActive(false);
-        EmNetDataCenter.GameState = eGameState.Playing;
+        PlayUnlessGraded();
         EmScene_MainGame.TimeScale = 1f;
         RaiseTimeScale(1f);
+    }
+
+    // a cleared level stays graded: pause or help in the seconds before the result popup must not
+    // set it playing again, or the stage map would clear, grade and report it a second time
+    private static void HoldUnlessGraded()
+    {
+        if (EmNetDataCenter.GameState != eGameState.Result) EmNetDataCenter.GameState = eGameState.Pause;
+    }
+
+    private static void PlayUnlessGraded()
+    {
+        if (EmNetDataCenter.GameState != eGameState.Result) EmNetDataCenter.GameState = eGameState.Playing;
     }
 
     /// <summary>Back to the first page each time the popup opens; the page buttons page once per click.</summary>
@@ -95,7 +108,7 @@ public partial class EmWindow_MainGame
 
     // ---- retry and result ----
 
-    public void OpenRetryPopup()
+    public virtual void OpenRetryPopup()
     {
         EmNetDataCenter.GameState = eGameState.Pause;
         Popup_Retry.Root?.SetActive(true);
@@ -119,11 +132,12 @@ public partial class EmWindow_MainGame
 
     public void OnClickRetry_Close()
     {
-        Root.ChangeToStageSelect();
-        Close();
+        // running again before the scene goes, so every character still listening hears it
         EmScene_MainGame.TimeScale = 1f;
         RaiseTimeScale(1f);
         HudOwner?.DestroyAllHUD();
+        Root.ChangeToStageSelect();
+        Close();
     }
 
     public void OpenLevelClearPopup()

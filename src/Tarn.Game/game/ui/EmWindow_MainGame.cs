@@ -56,14 +56,8 @@ public partial class EmWindow_MainGame : KWindow_base
         base.OnCreate();
         Instance = this;
         EmPlayerKeyboardInput.WindowJoystick = VirtualJoystick;
-        EmAvatarAIController.MiniMapEscapeHandler = avatar => Instance?.RemoveMiniMapAvatar(avatar.Key);
-        EmGameLinks.OpenRetryPopup = () => Instance?.OpenRetryPopup();
-        EmGameLinks.RemoveMiniMapItem = key => Instance?.RemoveMiniMapItem(key);
-        EmGameLinks.IsInitTutorial = () => Instance is { } w && w.Popup_InitTutorial.IsTutorial;
         InitTutorialFlag.Link(() => Instance is { } w && w.Popup_InitTutorial.IsTutorial,
             v => { if (Instance is { } w) w.Popup_InitTutorial.IsTutorial = v; });
-        EmGameLinks.OpenInitTutorial = () => EmWindow_InitTutorial.Instance?.Open();
-        EmGameLinks.OpenTutorial = name => EmWindow_Tutorial.Instance?.Open(name);
     }
 
     protected override void OnEnable()

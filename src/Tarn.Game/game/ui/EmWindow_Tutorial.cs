@@ -46,8 +46,6 @@ public partial class EmWindow_Tutorial : KWindow_base
     {
         base.OnCreate();
         Instance = this;
-        // tutorial triggers in the level open popups through the game links
-        EmGameLinks.OpenTutorial = name => Instance?.Open(name);
     }
 
     /// <summary>Loads "07. Tutorials/{popupName}" under this window and keeps it hidden until its trigger opens it.</summary>
@@ -71,7 +69,7 @@ public partial class EmWindow_Tutorial : KWindow_base
     }
 
     /// <summary>Shows the popup of that name and holds game time; a name that is not loaded shows nothing.</summary>
-    public void Open(string popupName)
+    public virtual void Open(string popupName)
     {
         if (!_currentPopup.TryGetValue(popupName, out var popup) || !popup.Exists())
         {
