@@ -70,7 +70,8 @@ public class HeldAndFinishedPlayTests
     [InlineData("help")]
     public async Task PauseOrHelpBeforeTheResultPopupLeavesTheLevelGradedAndReportedOnce(string popup)
     {
-        await using var peer = await LoopbackPeer.StartAsync();
+        // the portal acknowledges a report with a JSON reply; anything else counts as a failed attempt and is retried
+        await using var peer = await LoopbackPeer.StartAsync((_, ctx) => Microsoft.AspNetCore.Http.HttpResponseWritingExtensions.WriteAsync(ctx.Response, "{\"resultCode\":1}"));
         using var f = Open();
         PortalKit.Configure(peer.Origin, "guest", "pw");
         f.PlacePlayer(ShelterCentre(f));
