@@ -58,6 +58,12 @@ public sealed class LocalPortalOptions
 
     public IList<PortalSeedAccount> Pupils { get; set; } = new List<PortalSeedAccount>();
 
+    /// <summary>Who may open the teacher's page at /teacher.</summary>
+    public IList<PortalTeacherAccount> Teachers { get; set; } = new List<PortalTeacherAccount>();
+
+    /// <summary>How long a teacher's login lasts without use.</summary>
+    public TimeSpan TeacherSessionLifetime { get; set; } = TimeSpan.FromMinutes(30);
+
     /// <summary>Daily shut-down window; either end may be absent.</summary>
     public TimeOnly? ShutDownStart { get; set; }
 
@@ -75,7 +81,8 @@ public sealed class LocalPortalOptions
 
     /// <summary>
     /// Reads the keys Url, DatabasePath, PathPrefix, ShutDownStart, ShutDownEnd, SlowDelayMs,
-    /// PasswordIterations, Guest:{LoginId,Password,Name,SchoolGrade,Disabled} and Pupils:N:{...}.
+    /// PasswordIterations, Guest:{LoginId,Password,Name,SchoolGrade,Disabled}, Pupils:N:{...},
+    /// Teachers:N:{LoginId,Name,PasswordHash or Password} and TeacherSessionMinutes.
     /// </summary>
     public static LocalPortalOptions FromConfiguration(IConfiguration configuration)
     {
@@ -119,6 +126,11 @@ public sealed class LocalPortalOptions
 
         foreach (var pupil in configuration.GetSection("Pupils").GetChildren())
             options.Pupils.Add(ReadAccount(pupil));
+
+        foreach (var teacher in configuration.GetSection("Teachers").GetChildren())
+            options.Teachers.Add(PortalTeacherAccount.FromConfiguration(teacher));
+        if (int.TryParse(configuration["TeacherSessionMinutes"], NumberStyles.None, CultureInfo.InvariantCulture, out var minutes) && minutes > 0)
+            options.TeacherSessionLifetime = TimeSpan.FromMinutes(minutes);
 
         return options;
     }

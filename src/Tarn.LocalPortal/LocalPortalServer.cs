@@ -119,6 +119,7 @@ public sealed class LocalPortalServer : IAsyncDisposable
             var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tarn.LocalPortal");
             var api = new PortalApi(store, runtime, options.PasswordIterations, logger);
             var server = new LocalPortalServer(app, store, runtime);
+            TeacherPage.Map(app, store, options, logger);
             server.Configure(app, api, prefix, logger);
 
             await app.StartAsync(ct).ConfigureAwait(false);

@@ -14,7 +14,7 @@ internal sealed record LastProgress(int Grade, int Stage, int Level);
 /// The portal's SQLite storage. One connection for the server's lifetime, used under a lock:
 /// the traffic is one pupil's, and a single connection also keeps an in-memory database alive.
 /// </summary>
-internal sealed class PortalStore : IDisposable
+internal sealed partial class PortalStore : IDisposable
 {
     private readonly SqliteConnection _connection;
     private readonly Lock _gate = new();

@@ -3,6 +3,19 @@ using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 using Tarn.LocalPortal;
 
+// "hash-password": reads a password from standard input and prints its stored form for Teachers:N:PasswordHash
+if (args is ["hash-password"])
+{
+    var password = Console.In.ReadLine();
+    if (string.IsNullOrEmpty(password))
+    {
+        Console.Error.WriteLine("Type the password on standard input.");
+        return 2;
+    }
+    Console.WriteLine(PortalTeacherAccount.HashPassword(password, 100_000));
+    return 0;
+}
+
 // Stand-alone portal: settings from portal/appsettings.json, then TARN_PORTAL_* variables, then the command line.
 var configuration = new ConfigurationBuilder()
     .AddJsonFile(LocalPortalOptions.DefaultSettingsFile, optional: true)

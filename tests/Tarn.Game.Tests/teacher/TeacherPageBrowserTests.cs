@@ -1,0 +1,191 @@
+using System.Text;
+using Microsoft.Playwright;
+using Tarn.Game.Tests.Portal;
+using Tarn.LocalPortal;
+
+namespace Tarn.Game.Tests.Teacher;
+
+/// <summary>The teacher's page in a real chromium against the same local portal the game plays on.</summary>
+public class TeacherPageBrowserTests
+{
+    private const string TeacherId = "teacher";
+    private const string TeacherPw = "pw-teacher-secret";
+    // the teacher's cookie name, as the page sets it
+    private const string SessionCookie = "tarn_teacher";
+
+    private static LocalPortalOptions Options()
+    {
+        var options = PortalKit.Options();
+        options.Teachers.Add(new PortalTeacherAccount { LoginId = TeacherId, Name = "김선생", Password = TeacherPw });
+        options.Pupils.Add(new PortalSeedAccount { LoginId = "pupil5", Password = "pw-pupil-5", Name = "정우주", SchoolGrade = 5 });
+        return options;
+    }
+
+    private static string Origin(PortalKit p) => p.Server!.BaseAddress.GetLeftPart(UriPartial.Authority);
+
+    [ChromiumFact]
+    public async Task TheTeacherSeesGameStarsDownloadsTheCsvAndResetsAPasswordThePupilThenLogsInWith()
+    {
+        await using var p = await PortalKit.StartAsync(Options());
+        p.LogInAndStartSession();
+        Assert.True(p.Until(() => p.Stars.IsLoaded));
+        // three levels cleared in the game: the star document goes up as the game sends it
+        p.Kit.Host.Run(() =>
+        {
+            p.Stars.CheckNewRecord(0, 0, 0, 3);
+            p.Stars.CheckNewRecord(0, 0, 1, 2);
+            p.Stars.CheckNewRecord(0, 1, 4, 1);
+        });
+        Assert.True(p.Until(() => p.Server!.GetStarDocument(PortalKit.PupilId) is { } d && d.Contains("\"stage2\":[0,0,0,0,1]")));
+        p.Kit.Host.Run(NetworkManager.QuitGame);
+        Assert.True(p.Until(() => p.Server!.CountPlayReports(PortalKit.PupilId) > 0));
+
+        await using var b = await TeacherBrowser.LaunchAsync();
+        await b.LogInAsync(Origin(p), TeacherId, TeacherPw);
+        var row = b.Page.Locator("tr.pupil[data-login='pupil1']");
+        Assert.Equal("★★★", (await row.Locator("td[data-level='1-1']").InnerTextAsync()).Trim());
+        Assert.Equal("★★", (await row.Locator("td[data-level='1-2']").InnerTextAsync()).Trim());
+        Assert.Equal("★", (await row.Locator("td[data-level='2-5']").InnerTextAsync()).Trim());
+        Assert.Equal("·", (await row.Locator("td[data-level='6-5']").InnerTextAsync()).Trim());
+        Assert.Equal("6", (await row.Locator("td.total").InnerTextAsync()).Trim());
+        Assert.NotEqual("-", (await row.Locator("td.last").InnerTextAsync()).Trim());
+        // pupils by school grade: the grade-1 pupil comes before the grade-5 one, each under a grade heading
+        var order = await b.Page.Locator("tr.pupil").EvaluateAllAsync<string[]>("rows => rows.map(r => r.dataset.login)");
+        Assert.Equal(["gone", "pupil1", "pupil5"], order);
+        Assert.Equal(["학년 미정", "1학년", "5학년"], (await b.Page.Locator("tr.grade th").AllInnerTextsAsync()).Select(t => t.Trim()).ToArray());
+        await b.ShotAsync("teacher-class.png");
+
+        // the CSV: UTF-8 with a byte-order mark, the same cells
+        var download = await b.Page.RunAndWaitForDownloadAsync(() => b.Page.ClickAsync("#csv"));
+        var file = Path.Combine(Path.GetTempPath(), $"tarn-class-{Guid.NewGuid():N}.csv");
+        await download.SaveAsAsync(file);
+        var bytes = await File.ReadAllBytesAsync(file);
+        File.Delete(file);
+        Assert.Equal(new byte[] { 0xEF, 0xBB, 0xBF }, bytes[..3]);
+        var lines = Encoding.UTF8.GetString(bytes, 3, bytes.Length - 3).Split("\r\n");
+        var header = lines[0].Split(',');
+        var pupil = lines.Single(l => l.Contains(",pupil1,", StringComparison.Ordinal)).Split(',');
+        Assert.Equal("김하늘", pupil[Array.IndexOf(header, "이름")]);
+        Assert.Equal("3", pupil[Array.IndexOf(header, "1-1")]);
+        Assert.Equal("1", pupil[Array.IndexOf(header, "2-5")]);
+        Assert.Equal("6", pupil[Array.IndexOf(header, "별 합계")]);
+
+        // a new password, shown once; the pupil logs in to the game with it and no longer with the old one
+        b.Page.Dialog += async (_, dialog) => await dialog.AcceptAsync();
+        await row.Locator("form.reset button").ClickAsync();
+        var password = (await b.Page.Locator("#new-password").InnerTextAsync()).Trim();
+        Assert.Equal(10, password.Length);
+        await b.ShotAsync("teacher-new-password.png");
+        await b.Page.ClickAsync("#back");
+        Assert.Equal(0, await b.Page.Locator("#new-password").CountAsync());
+        Assert.DoesNotContain(password, await b.Page.ContentAsync());
+
+        Assert.False(LogInAfresh(p, PortalKit.PupilId, PortalKit.PupilPw), "the old password still logs in");
+        Assert.True(LogInAfresh(p, PortalKit.PupilId, password), "the new password did not log the pupil in");
+    }
+
+    /// <summary>The game started again and the pupil typing into its login form; true when the portal let them in.</summary>
+    private static bool LogInAfresh(PortalKit p, string id, string password)
+    {
+        NetworkManager.ResetForNewRun();
+        PortalKit.Configure(Origin(p), PortalKit.GuestId, PortalKit.GuestPw);
+        p.Kit.Host.Run(() =>
+        {
+            p.Form.SceneObject.SetActive(true);
+            p.Form.errorObject!.SetActive(false);
+        });
+        p.Type(id, password);
+        p.PressLogin();
+        return p.Until(() => NetworkManager.uuid.Length > 0 || p.Form.errorObject!.ActiveSelf) && NetworkManager.uuid.Length > 0;
+    }
+
+    [ChromiumFact]
+    public async Task APupilsSessionOrPasswordNeverOpensTheTeachersPage()
+    {
+        await using var p = await PortalKit.StartAsync(Options());
+        p.LogInAndStartSession();
+        await using var b = await TeacherBrowser.LaunchAsync();
+
+        // the pupil's own game session put in the teacher's cookie
+        await b.Context.AddCookiesAsync([new Cookie { Name = SessionCookie, Value = NetworkManager.uuid, Url = Origin(p) + "/teacher" }]);
+        await b.Page.GotoAsync(Origin(p) + "/teacher");
+        Assert.Equal(1, await b.Page.Locator("#loginId").CountAsync());
+        Assert.Equal(0, await b.Page.Locator("#class").CountAsync());
+        var csv = await b.Page.APIRequest.GetAsync(Origin(p) + "/teacher/class.csv", new() { MaxRedirects = 0 });
+        Assert.Equal(302, csv.Status);
+
+        // the pupil's ID and password on the teacher's form
+        await b.LogInAsync(Origin(p), PortalKit.PupilId, PortalKit.PupilPw);
+        Assert.Equal("아이디 또는 비밀번호가 맞지 않아요.", (await b.Page.Locator("#error").InnerTextAsync()).Trim());
+        Assert.Equal(0, await b.Page.Locator("#class").CountAsync());
+    }
+
+    [ChromiumFact]
+    public async Task TheSessionCookieIsHttpOnlyStrictAndExpiresAndAFormWithoutItsTokenIsRefused()
+    {
+        await using var p = await PortalKit.StartAsync(Options());
+        await using var b = await TeacherBrowser.LaunchAsync();
+        await b.LogInAsync(Origin(p), TeacherId, TeacherPw);
+        Assert.Equal(1, await b.Page.Locator("#class").CountAsync());
+
+        var cookie = Assert.Single(await b.Context.CookiesAsync(), c => c.Name == SessionCookie);
+        Assert.True(cookie.HttpOnly);
+        Assert.Equal(SameSiteAttribute.Strict, cookie.SameSite);
+        var expires = DateTimeOffset.FromUnixTimeSeconds((long)cookie.Expires);
+        Assert.InRange(expires, DateTimeOffset.UtcNow.AddMinutes(20), DateTimeOffset.UtcNow.AddMinutes(31));
+        Assert.Equal("", await b.Page.EvaluateAsync<string>("() => document.cookie"));
+
+        // the reset form posted with the teacher's cookie but a forged token changes nothing
+        var forged = await b.Page.APIRequest.PostAsync(Origin(p) + "/teacher/pupils/reset",
+            new() { Form = FormOf(b, ("formToken", "forged"), ("loginId", PortalKit.PupilId)) });
+        Assert.Equal(400, forged.Status);
+        var missing = await b.Page.APIRequest.PostAsync(Origin(p) + "/teacher/pupils/reset",
+            new() { Form = FormOf(b, ("loginId", PortalKit.PupilId)) });
+        Assert.Equal(400, missing.Status);
+        Assert.DoesNotContain("new-password", await forged.TextAsync() + await missing.TextAsync());
+        // the pupil's password still works
+        p.LogInAndStartSession();
+
+        // after logging out the same cookie value opens nothing
+        await b.Page.ClickAsync("#logout");
+        await b.Context.AddCookiesAsync([new Cookie { Name = SessionCookie, Value = cookie.Value, Url = Origin(p) + "/teacher" }]);
+        await b.Page.GotoAsync(Origin(p) + "/teacher");
+        Assert.Equal(0, await b.Page.Locator("#class").CountAsync());
+    }
+
+    [ChromiumFact]
+    public async Task AnAddedPupilsNameIsShownAsTextAndTheirOneTimePasswordLogsThemIn()
+    {
+        await using var p = await PortalKit.StartAsync(Options());
+        await using var b = await TeacherBrowser.LaunchAsync();
+        await b.LogInAsync(Origin(p), TeacherId, TeacherPw);
+
+        const string name = "<b id=x>한별</b>";
+        await b.Page.FillAsync("#add-pupil input[name=loginId]", "new.pupil");
+        await b.Page.FillAsync("#add-pupil input[name=name]", name);
+        await b.Page.SelectOptionAsync("#add-pupil select[name=grade]", "3");
+        await b.Page.ClickAsync("#add-pupil button");
+        var password = (await b.Page.Locator("#new-password").InnerTextAsync()).Trim();
+        await b.Page.ClickAsync("#back");
+
+        var row = b.Page.Locator("tr.pupil[data-login='new.pupil']");
+        Assert.Equal(name, (await row.Locator("td.name").InnerTextAsync()).Trim());
+        Assert.Equal(0, await b.Page.Locator("#x").CountAsync());
+        Assert.Equal("3", (await row.Locator("td").Nth(2).InnerTextAsync()).Trim());
+
+        // the same ID twice is refused with a message
+        await b.Page.FillAsync("#add-pupil input[name=loginId]", "new.pupil");
+        await b.Page.FillAsync("#add-pupil input[name=name]", "다른 아이");
+        await b.Page.ClickAsync("#add-pupil button");
+        Assert.Contains("이미 있어요", await b.Page.Locator("#notice").InnerTextAsync());
+
+        Assert.True(LogInAfresh(p, "new.pupil", password), "the added pupil could not log in");
+    }
+
+    private static IFormData FormOf(TeacherBrowser b, params (string Name, string Value)[] fields)
+    {
+        var form = b.Page.APIRequest.CreateFormData();
+        foreach (var (name, value) in fields) form.Set(name, value);
+        return form;
+    }
+}
