@@ -25,7 +25,8 @@ internal static class TeacherHtml
         th{background:#fbe9d9} td.name{text-align:left} tr.grade th{background:#f6d5b8;text-align:left}
         td.s0{color:#ccc} td.s1,td.s2,td.s3{color:#d68910} td.total{font-weight:bold}
         .badge{display:inline-block;background:#27ae60;color:#fff;border-radius:10px;padding:0 6px;margin:1px;font-size:12px}
-        form.inline{display:inline;margin:0}
+        form.inline{display:inline;margin:0} .bar{margin-bottom:10px}
+        td.name{position:sticky;left:0;background:#fff}
         """;
 
     private const string Script = """
@@ -90,14 +91,15 @@ internal static class TeacherHtml
     public static string Class(string nonce, TeacherSession teacher, ClassReport report, string? notice)
     {
         var html = Begin("우리 반 기록 - 불꽃 소방대", nonce);
-        html.Append("<h1>우리 반 불꽃 소방대 기록</h1><p>")
-            .Append(H(teacher.Name.Length > 0 ? teacher.Name : teacher.LoginId)).Append(" 선생님 ")
+        html.Append("<h1>우리 반 불꽃 소방대 기록</h1><div class=\"bar\">")
+            .Append(H(teacher.Name.Length > 0 ? teacher.Name : teacher.LoginId)).Append(" 선생님 · ")
+            .Append("<a href=\"/teacher/class.csv\" id=\"csv\" download>표를 CSV로 내려받기</a> · ")
             .Append("<form class=\"inline\" method=\"post\" action=\"/teacher/logout\">").Append(Hidden(teacher.FormToken))
-            .Append("<button class=\"quiet\" type=\"submit\" id=\"logout\">로그아웃</button></form> ")
-            .Append("<a href=\"/teacher/class.csv\" id=\"csv\" download>표를 CSV로 내려받기</a></p>");
+            .Append("<button class=\"quiet\" type=\"submit\" id=\"logout\">로그아웃</button></form></div>");
         if (notice is not null)
             html.Append("<p class=\"error\" id=\"notice\">").Append(H(notice)).Append("</p>");
-        html.Append("<p><label>이름·아이디 찾기 <input id=\"filter\" type=\"search\"></label></p>");
+        html.Append("<p><label>이름·아이디 찾기 <input id=\"filter\" type=\"search\"></label> ")
+            .Append("<span class=\"note\">별: 레벨마다 가장 좋은 기록 · 배지: 한 단계의 다섯 레벨을 모두 깨면 받아요</span></p>");
         AppendTable(html, teacher, report);
         AppendAddPupil(html, teacher);
         return End(html);
@@ -105,14 +107,48 @@ internal static class TeacherHtml
 
     private static void AppendTable(StringBuilder html, TeacherSession teacher, ClassReport report)
     {
-        var columns = 3 + ClassReport.Levels + 2 + report.Days.Count + 2;
-        html.Append("<div class=\"scroll\"><table id=\"class\"><thead><tr><th>이름</th><th>아이디</th><th>학년</th>");
+        // two tables that fit a classroom screen: the stars, then badges, play time and accounts
+        html.Append("<h2>레벨별 별</h2><div class=\"scroll\"><table id=\"class\"><thead><tr><th>이름</th><th>아이디</th><th>학년</th>");
         for (var i = 0; i < ClassReport.Levels; i++)
             html.Append("<th>").Append(ClassReport.LevelName(i)).Append("</th>");
-        html.Append("<th>별 합계</th><th>배지</th>");
+        html.Append("<th>별 합계</th></tr></thead><tbody>");
+        AppendRows(html, report, 4 + ClassReport.Levels, row =>
+        {
+            for (var i = 0; i < ClassReport.Levels; i++)
+            {
+                var stars = row.Stars[i];
+                html.Append("<td class=\"s").Append(stars).Append("\" data-level=\"").Append(ClassReport.LevelName(i))
+                    .Append("\" title=\"").Append(ClassReport.LevelName(i)).Append(": 별 ").Append(stars).Append("개\">")
+                    .Append(stars == 0 ? "·" : new string('★', stars)).Append("</td>");
+            }
+            html.Append("<td class=\"total\">").Append(row.TotalStars).Append("</td>");
+        });
+        html.Append("</tbody></table></div>");
+
+        html.Append("<h2>배지와 놀이 시간</h2><div class=\"scroll\"><table id=\"play\"><thead><tr><th>이름</th><th>아이디</th><th>학년</th><th>배지</th>");
         foreach (var day in report.Days)
             html.Append("<th>").Append(ClassReport.DayName(day)).Append("<br>(분)</th>");
         html.Append("<th>마지막 플레이</th><th>비밀번호</th></tr></thead><tbody>");
+        AppendRows(html, report, 6 + report.Days.Count, row =>
+        {
+            html.Append("<td class=\"badges\">");
+            foreach (var stage in row.BadgeStages)
+                html.Append("<span class=\"badge\">").Append(H(ClassReport.BadgeNames[stage - 1])).Append("</span>");
+            html.Append("</td>");
+            foreach (var time in row.PlayPerDay)
+                html.Append("<td class=\"play\">").Append(time > TimeSpan.Zero ? ClassReport.Minutes(time) : "-").Append("</td>");
+            html.Append("<td class=\"last\">").Append(row.LastPlay is { } last ? H(report.LocalTime(last)) : "-").Append("</td><td>")
+                .Append("<form class=\"inline reset\" method=\"post\" action=\"/teacher/pupils/reset\" data-confirm=\"")
+                .Append(H(row.Pupil.Name + " 학생의 비밀번호를 새로 만들까요?")).Append("\">").Append(Hidden(teacher.FormToken))
+                .Append("<input type=\"hidden\" name=\"loginId\" value=\"").Append(H(row.Pupil.LoginId)).Append("\">")
+                .Append("<button type=\"submit\" class=\"quiet\">새 비밀번호</button></form></td>");
+        });
+        html.Append("</tbody></table></div>");
+    }
+
+    /// <summary>One row per pupil under a heading per school grade; the cells after name, ID and grade come from <paramref name="cells"/>.</summary>
+    private static void AppendRows(StringBuilder html, ClassReport report, int columns, Action<ClassRow> cells)
+    {
         int? grade = null;
         foreach (var row in report.Rows)
         {
@@ -129,28 +165,11 @@ internal static class TeacherHtml
                 html.Append(" <span class=\"note\">(사용 안 함)</span>");
             html.Append("</td><td>").Append(H(pupil.LoginId)).Append("</td><td>")
                 .Append(pupil.SchoolGrade.ToString(CultureInfo.InvariantCulture)).Append("</td>");
-            for (var i = 0; i < ClassReport.Levels; i++)
-            {
-                var stars = row.Stars[i];
-                html.Append("<td class=\"s").Append(stars).Append("\" data-level=\"").Append(ClassReport.LevelName(i))
-                    .Append("\" title=\"").Append(ClassReport.LevelName(i)).Append(": 별 ").Append(stars).Append("개\">")
-                    .Append(stars == 0 ? "·" : new string('★', stars)).Append("</td>");
-            }
-            html.Append("<td class=\"total\">").Append(row.TotalStars).Append("</td><td class=\"badges\">");
-            foreach (var stage in row.BadgeStages)
-                html.Append("<span class=\"badge\">").Append(H(ClassReport.BadgeNames[stage - 1])).Append("</span>");
-            html.Append("</td>");
-            foreach (var time in row.PlayPerDay)
-                html.Append("<td class=\"play\">").Append(time > TimeSpan.Zero ? ClassReport.Minutes(time) : "-").Append("</td>");
-            html.Append("<td class=\"last\">").Append(row.LastPlay is { } last ? H(report.LocalTime(last)) : "-").Append("</td><td>")
-                .Append("<form class=\"inline reset\" method=\"post\" action=\"/teacher/pupils/reset\" data-confirm=\"")
-                .Append(H(pupil.Name + " 학생의 비밀번호를 새로 만들까요?")).Append("\">").Append(Hidden(teacher.FormToken))
-                .Append("<input type=\"hidden\" name=\"loginId\" value=\"").Append(H(pupil.LoginId)).Append("\">")
-                .Append("<button type=\"submit\" class=\"quiet\">새 비밀번호</button></form></td></tr>");
+            cells(row);
+            html.Append("</tr>");
         }
         if (report.Rows.Count == 0)
             html.Append("<tr><td colspan=\"").Append(columns).Append("\">아직 학생이 없어요.</td></tr>");
-        html.Append("</tbody></table></div>");
     }
 
     private static void AppendAddPupil(StringBuilder html, TeacherSession teacher)

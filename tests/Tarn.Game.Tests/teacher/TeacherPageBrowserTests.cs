@@ -42,17 +42,19 @@ public class TeacherPageBrowserTests
 
         await using var b = await TeacherBrowser.LaunchAsync();
         await b.LogInAsync(Origin(p), TeacherId, TeacherPw);
-        var row = b.Page.Locator("tr.pupil[data-login='pupil1']");
+        var row = b.Page.Locator("#class tr.pupil[data-login='pupil1']");
+        var playRow = b.Page.Locator("#play tr.pupil[data-login='pupil1']");
         Assert.Equal("★★★", (await row.Locator("td[data-level='1-1']").InnerTextAsync()).Trim());
         Assert.Equal("★★", (await row.Locator("td[data-level='1-2']").InnerTextAsync()).Trim());
         Assert.Equal("★", (await row.Locator("td[data-level='2-5']").InnerTextAsync()).Trim());
         Assert.Equal("·", (await row.Locator("td[data-level='6-5']").InnerTextAsync()).Trim());
         Assert.Equal("6", (await row.Locator("td.total").InnerTextAsync()).Trim());
-        Assert.NotEqual("-", (await row.Locator("td.last").InnerTextAsync()).Trim());
+        Assert.NotEqual("-", (await playRow.Locator("td.last").InnerTextAsync()).Trim());
+        Assert.Equal("", (await playRow.Locator("td.badges").InnerTextAsync()).Trim());
         // pupils by school grade: the grade-1 pupil comes before the grade-5 one, each under a grade heading
-        var order = await b.Page.Locator("tr.pupil").EvaluateAllAsync<string[]>("rows => rows.map(r => r.dataset.login)");
+        var order = await b.Page.Locator("#class tr.pupil").EvaluateAllAsync<string[]>("rows => rows.map(r => r.dataset.login)");
         Assert.Equal(["gone", "pupil1", "pupil5"], order);
-        Assert.Equal(["학년 미정", "1학년", "5학년"], (await b.Page.Locator("tr.grade th").AllInnerTextsAsync()).Select(t => t.Trim()).ToArray());
+        Assert.Equal(["학년 미정", "1학년", "5학년"], (await b.Page.Locator("#class tr.grade th").AllInnerTextsAsync()).Select(t => t.Trim()).ToArray());
         await b.ShotAsync("teacher-class.png");
 
         // the CSV: UTF-8 with a byte-order mark, the same cells
@@ -72,7 +74,7 @@ public class TeacherPageBrowserTests
 
         // a new password, shown once; the pupil logs in to the game with it and no longer with the old one
         b.Page.Dialog += async (_, dialog) => await dialog.AcceptAsync();
-        await row.Locator("form.reset button").ClickAsync();
+        await playRow.Locator("form.reset button").ClickAsync();
         var password = (await b.Page.Locator("#new-password").InnerTextAsync()).Trim();
         Assert.Equal(10, password.Length);
         await b.ShotAsync("teacher-new-password.png");
@@ -168,7 +170,7 @@ public class TeacherPageBrowserTests
         var password = (await b.Page.Locator("#new-password").InnerTextAsync()).Trim();
         await b.Page.ClickAsync("#back");
 
-        var row = b.Page.Locator("tr.pupil[data-login='new.pupil']");
+        var row = b.Page.Locator("#class tr.pupil[data-login='new.pupil']");
         Assert.Equal(name, (await row.Locator("td.name").InnerTextAsync()).Trim());
         Assert.Equal(0, await b.Page.Locator("#x").CountAsync());
         Assert.Equal("3", (await row.Locator("td").Nth(2).InnerTextAsync()).Trim());
