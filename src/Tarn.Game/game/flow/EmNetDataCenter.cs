@@ -65,5 +65,6 @@ public static class EmNetDataCenter
         Score = 0;
         GameState = eGameState.Pause;
         GameTimer = 0f;
+        EmPractice.ResetForNewRun();
     }
 }

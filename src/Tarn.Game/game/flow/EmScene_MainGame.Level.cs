@@ -42,6 +42,7 @@ public partial class EmScene_MainGame
         initTutorial.PopupChooseTutorial();
         initTutorial.CurrentDialogIndex = -1;
 
+        if (EmPractice.IsOn) EmPractice.PlaceMarkers(_gameLevelRoot);
         Setting.Window_MainGame!.RefreshWindow();
         PlayLevel();
     }

@@ -83,7 +83,12 @@ public partial class EmWindow_Lobby
     }
 
     /// <summary>Starts a level of the chosen stage: level music, the fade, then the main game scene.</summary>
-    public void OnClickLevel_Select(int level)
+    public void OnClickLevel_Select(int level) => StartLevel(level, practice: false);
+
+    /// <summary>The level card's "연습" button: the same level as a practice run (no timer, nothing recorded).</summary>
+    public void OnClickLevel_Practice(int level) => StartLevel(level, practice: true);
+
+    private void StartLevel(int level, bool practice)
     {
         if (_startingLevel) return;
         // a level that is not made yet is announced kindly instead of opening an empty scene
@@ -95,6 +100,7 @@ public partial class EmWindow_Lobby
         }
 
         _startingLevel = true;
+        EmPractice.IsOn = practice;
         KSoundManager.Instance?.PlayBGM(EmBase.StageBGMSoundFileName, true, false);
         EmNetDataCenter.GameLevel = level;
         var root = EmRoot.Instance;

@@ -133,13 +133,15 @@ public partial class EmWindow_MainGame
         int remain = (int)EmNetDataCenter.GameTimer;
         int stars = EmNetDataCenter.StarCount(remain);
         int stage = EmNetDataCenter.Stage, level = EmNetDataCenter.GameLevel;
-        if (!NetworkManager.isGuestLogin)
+        // a practice run is neither graded nor recorded nor reported
+        if (EmPractice.IsOn) stars = remain = 0;
+        else if (!NetworkManager.isGuestLogin)
         {
             if (StarDataManager.Instance is { } starData) starData.CheckNewRecord(0, stage - 1, level - 1, stars);
             else KLogger.WriteWarning("[EmWindow_MainGame] No star results are placed; the grade was not recorded.");
         }
         HudOwner?.DestroyAllHUD();
-        if (!NetworkManager.isGuestLogin) NetworkManager.StageClear(0, stage, level);
+        if (!NetworkManager.isGuestLogin && !EmPractice.IsOn) NetworkManager.StageClear(0, stage, level);
         StageClearStar(remain);
         StartRoutine(OpenLevelClearPopupLater());
     }
@@ -167,7 +169,7 @@ public partial class EmWindow_MainGame
         OffscreenMarkersCameraScript.Remove();
         Popup_Result.Root?.SetActive(true);
         SetText(Popup_Result.CurScore, string.Format(CultureInfo.InvariantCulture, "{0}", EmNetDataCenter.Score));
-        SetText(Popup_Result.ReaminTime, MinutesAndSeconds(EmNetDataCenter.GameTimer));
+        SetText(Popup_Result.ReaminTime, EmPractice.IsOn ? EmPractice.TimerText : MinutesAndSeconds(EmNetDataCenter.GameTimer));
     }
 
     public void OnClickLevelClear_NextLevel()
