@@ -74,6 +74,22 @@ public partial class EmWindow_Lobby
 
     public void OnClickRank_Close() => OpenPopup(ePopupType.Main);
 
+    public void OnClickUserInfo_Badges()
+    {
+        if (UserInfoPopup.Badges.Exists()) UserInfoPopup.Badges.SceneObject.SetActive(true);
+    }
+
+    public void OnClickBadges_Close()
+    {
+        if (UserInfoPopup.Badges.Exists()) UserInfoPopup.Badges.SceneObject.SetActive(false);
+    }
+
+    /// <summary>An earned badge's card; a badge not earned yet opens nothing.</summary>
+    public void OnClickBadges_Open(int stage)
+    {
+        if (EmStageBadges.IsEarned(stage)) EmBadgeCard.Open(stage);
+    }
+
     public void OnClick_ClosePopup() => CloseAllPopup();
 
     public void OnClickStage_Select(int stage)

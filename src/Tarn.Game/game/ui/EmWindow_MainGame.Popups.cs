@@ -134,10 +134,14 @@ public partial class EmWindow_MainGame
         int stars = EmNetDataCenter.StarCount(remain);
         int stage = EmNetDataCenter.Stage, level = EmNetDataCenter.GameLevel;
         // a practice run is neither graded nor recorded nor reported
+        _earnedBadge = 0;
         if (EmPractice.IsOn) stars = remain = 0;
         else if (!NetworkManager.isGuestLogin)
         {
+            bool hadBadge = EmStageBadges.IsEarned(stage);
             if (StarDataManager.Instance is { } starData) starData.CheckNewRecord(0, stage - 1, level - 1, stars);
+            // the clear that completes a stage earns its badge, shown once over the result
+            if (!hadBadge && EmStageBadges.IsEarned(stage)) _earnedBadge = stage;
             else KLogger.WriteWarning("[EmWindow_MainGame] No star results are placed; the grade was not recorded.");
         }
         HudOwner?.DestroyAllHUD();
@@ -170,7 +174,12 @@ public partial class EmWindow_MainGame
         Popup_Result.Root?.SetActive(true);
         SetText(Popup_Result.CurScore, string.Format(CultureInfo.InvariantCulture, "{0}", EmNetDataCenter.Score));
         SetText(Popup_Result.ReaminTime, EmPractice.IsOn ? EmPractice.TimerText : MinutesAndSeconds(EmNetDataCenter.GameTimer));
+        if (_earnedBadge > 0) EmBadgeCard.Open(_earnedBadge);
+        _earnedBadge = 0;
     }
+
+    // the stage whose badge the last clear earned, until its card opens
+    private int _earnedBadge;
 
     public void OnClickLevelClear_NextLevel()
     {
