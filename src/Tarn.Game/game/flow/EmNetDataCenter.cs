@@ -66,5 +66,6 @@ public static class EmNetDataCenter
         GameState = eGameState.Pause;
         GameTimer = 0f;
         EmPractice.ResetForNewRun();
+        EmSettings.ResetForNewRun();
     }
 }

@@ -149,4 +149,6 @@ public partial class EmWindow_Lobby
     }
 
     public void OnClick_Exit() => World?.Quit();
+
+    public void OnClick_Settings() => EmSettingsPopup.Open();
 }

@@ -201,6 +201,9 @@ public partial class EmWindow_MainGame
 
     public void OnClick_ToLobby() => Root.ChangeToLobby();
 
+    /// <summary>The settings popup over the pause popup; the game stays held under both.</summary>
+    public void OnClickPause_Settings() => EmSettingsPopup.Open();
+
     /// <summary>"m : s", both cut toward zero and not zero-filled: 125.7 seconds give "2 : 5".</summary>
     public static string MinutesAndSeconds(float seconds) =>
         string.Format(CultureInfo.InvariantCulture, "{0} : {1}", (int)(seconds / 60f), (int)(seconds % 60f));
