@@ -67,5 +67,7 @@ public static class EmNetDataCenter
         GameTimer = 0f;
         EmPractice.ResetForNewRun();
         EmSettings.ResetForNewRun();
+        EmSettingsPopup.Current = null;
+        EmBadgeCard.Current = null;
     }
 }

@@ -30,7 +30,7 @@ public class EmBadgeCard : Behaviour
             KLogger.WriteWarning("[Badge] The badge card template is missing.");
             return null;
         }
-        if (Current.Exists()) Current.Close();
+        if (Current.Exists() && Current.World == World.Current) Current.Close();
         var parent = EmRoot.Instance.Exists() ? EmRoot.Instance.Transform : null;
         var card = Instantiate(template, parent).GetComponent<EmBadgeCard>()!;
         card.Show(stage);

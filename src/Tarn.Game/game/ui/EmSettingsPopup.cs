@@ -32,7 +32,7 @@ public class EmSettingsPopup : Behaviour
             KLogger.WriteWarning("[Settings] The settings popup template is missing.");
             return null;
         }
-        if (Current.Exists()) return Current;
+        if (Current.Exists() && Current.World == World.Current) return Current;
         var parent = EmRoot.Instance.Exists() ? EmRoot.Instance.Transform : null;
         Current = Instantiate(template, parent).GetComponent<EmSettingsPopup>();
         return Current;
