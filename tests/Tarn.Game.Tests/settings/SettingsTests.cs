@@ -168,6 +168,38 @@ public class SettingsTests : IDisposable
         Assert.True(calm.Sway < 0.001f, $"the flames still sway ({calm.Sway})");
     }
 
+    [Fact]
+    public void TheColourSafePaletteGivesEveryFireItsStripedPatternWhileItIsOn()
+    {
+        using var f = FlowKit.Boot();
+        f.Enter(1, 1);
+        var fires = f.Map.GetComponentsInChildren<EmMapObject>().Where(o => o.MapObjectType == eMapObjectType.Fire).ToList();
+        Assert.Equal(3, fires.Count);
+        SceneObject Pattern(EmMapObject fire) => fire.Transform.Find(HazardPatterns.StripesName)!.SceneObject;
+        Assert.All(fires, fire => Assert.False(Pattern(fire).ActiveInHierarchy));
+
+        EmSettings.Change(s => s.ColourSafe = true);
+        f.Host.Step();
+        Assert.All(fires, fire => Assert.True(Pattern(fire).ActiveInHierarchy));
+        EmSettings.Change(s => s.ColourSafe = false);
+        f.Host.Step();
+        Assert.All(fires, fire => Assert.False(Pattern(fire).ActiveInHierarchy));
+    }
+
+    [Theory]
+    [InlineData(eMapObjectType.Fire, HazardPatterns.StripesName, 20)]
+    [InlineData(eMapObjectType.Spark, HazardPatterns.DotsName, 8)]
+    [InlineData(eMapObjectType.GasFog, HazardPatterns.CrossesName, 6)]
+    [InlineData(eMapObjectType.Door, null, 0)]
+    public void EachHazardHasAPatternOfItsOwnShape(eMapObjectType type, string? name, int pieces)
+    {
+        using var kit = GameKit.Empty();
+        var parent = new SceneObject("Hazard");
+        var pattern = HazardPatterns.Build(type, parent.Transform, [Vector3.Zero, new Vector3(2f, 0f, 0f), new Vector3(4f, 0f, 0f)]);
+        Assert.Equal(name, pattern?.Name);
+        Assert.Equal(pieces, pattern?.Transform.ChildCount ?? 0);
+    }
+
     public static TheoryData<string, int, int> Views()
     {
         var data = new TheoryData<string, int, int>();

@@ -26,13 +26,15 @@ public static class EmPractice
                 _ => null,
             };
             if (icon is null || target.IsDead) continue;
-            Add(target.SceneObject, icon, PracticeMarkerIcons.FireColor(target.MapObjectType));
+            Add(target.SceneObject, icon, EmSettings.Current.ColourSafe
+                ? target.MapObjectType == eMapObjectType.Spark ? HazardPatterns.Yellow : HazardPatterns.Vermillion
+                : PracticeMarkerIcons.FireColor(target.MapObjectType));
             placed++;
         }
         foreach (var dinosaur in map.AllAIAvatars)
         {
             if (!dinosaur.Exists() || EmPracticeMarker.IsRescued(dinosaur)) continue;
-            Add(dinosaur.SceneObject, PracticeMarkerIcons.Dinosaur, PracticeMarkerIcons.DinosaurColor);
+            Add(dinosaur.SceneObject, PracticeMarkerIcons.Dinosaur, EmSettings.Current.ColourSafe ? HazardPatterns.Blue : PracticeMarkerIcons.DinosaurColor);
             placed++;
         }
         return placed;

@@ -43,6 +43,7 @@ public partial class EmScene_MainGame
         initTutorial.CurrentDialogIndex = -1;
 
         if (EmPractice.IsOn) EmPractice.PlaceMarkers(_gameLevelRoot);
+        EmHazardPattern.AddTo(_gameLevelRoot);
         Setting.Window_MainGame!.RefreshWindow();
         PlayLevel();
     }
