@@ -20,7 +20,7 @@ public static class BadgeCardTemplate
         rim.RaycastTarget = false;
         var body = UiFactory.Panel(root, "Card", Vector2.Zero, CardSize, UiStyle.Panel).Transform;
 
-        card.MedalNumber = Medal(body, new Vector2(0f, 250f));
+        card.MedalNumber = Medal(body, new Vector2(0f, 268f));
         card.Title = UiFactory.Label(body, "Title", "", 64f, UiStyle.Hex(0xC0392B), new Vector2(0f, 90f), new Vector2(960f, 90f));
         card.Subtitle = UiFactory.Label(body, "Subtitle", "", 38f, UiStyle.InkSoft, new Vector2(0f, 20f), new Vector2(960f, 56f));
         UiFactory.Label(body, "RulesHeading", "진짜 생활에서 이렇게 지켜요", 38f, UiStyle.PrimaryDark, new Vector2(0f, -45f), new Vector2(960f, 56f));
@@ -42,8 +42,8 @@ public static class BadgeCardTemplate
     private static Text Medal(Transform parent, Vector2 at)
     {
         var medal = UiFactory.Rect(parent, "Medal", at, new Vector2(260f, 260f)).Transform;
-        Shape(medal, "RibbonLeft", new Vector2(-50f, -95f), new Vector2(62f, 130f), UiStyle.Hex(0xE5483A), null);
-        Shape(medal, "RibbonRight", new Vector2(50f, -95f), new Vector2(62f, 130f), UiStyle.Secondary, null);
+        Shape(medal, "RibbonLeft", new Vector2(-45f, -92f), new Vector2(56f, 78f), UiStyle.Hex(0xE5483A), null);
+        Shape(medal, "RibbonRight", new Vector2(45f, -92f), new Vector2(56f, 78f), UiStyle.Secondary, null);
         Shape(medal, "Rim", Vector2.Zero, new Vector2(220f, 220f), UiStyle.Hex(0xD9A21B), UiStyle.CircleSprite);
         Shape(medal, "Face", Vector2.Zero, new Vector2(180f, 180f), UiStyle.Gold, UiStyle.CircleSprite);
         Shape(medal, "Star", new Vector2(0f, 4f), new Vector2(150f, 150f), UiStyle.Hex(0xFFF2B3), UiStyle.StarSprite);
