@@ -67,6 +67,11 @@ internal sealed partial class TeacherPage(PortalStore store, TeacherSessions ses
         var password = Field(form, "password", PortalApi.MaxPasswordLength);
         if (!TeacherSessions.FormTokenMatches(http.Request.Cookies[LoginCookie] ?? "\0", Field(form, FormTokenField, 128)))
             return LoginPage(http, "페이지가 오래되었어요. 다시 로그인해 주세요.", loginId ?? "", StatusCodes.Status400BadRequest);
+        if (loginId is not null && sessions.IsLocked(loginId))
+        {
+            logger.LogWarning("Teacher login refused: too many wrong passwords");
+            return LoginPage(http, "비밀번호가 여러 번 틀렸어요. 5분 뒤에 다시 해 주세요.", loginId, StatusCodes.Status429TooManyRequests);
+        }
         var session = loginId is null || password is null ? null : sessions.LogIn(loginId, password);
         if (session is null)
         {

@@ -16,6 +16,12 @@ internal sealed class TeacherSessions
 
     private const int MaxSessions = 256;
 
+    /// <summary>Wrong passwords in a row for one login ID before it waits <see cref="LockTime"/>.</summary>
+    public const int MaxFailures = 5;
+    public static readonly TimeSpan LockTime = TimeSpan.FromMinutes(5);
+
+    private readonly Dictionary<string, (int Count, DateTimeOffset Until)> _failures = new(StringComparer.Ordinal);
+
     private readonly Dictionary<string, Teacher> _teachers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TeacherSession> _sessions = new(StringComparer.Ordinal);
     private readonly Lock _gate = new();
@@ -54,17 +60,32 @@ internal sealed class TeacherSessions
 
     public TimeSpan Lifetime => _lifetime;
 
-    /// <summary>A new session for a right login ID and password; null otherwise.</summary>
+    /// <summary>Whether a login ID waits after too many wrong passwords.</summary>
+    public bool IsLocked(string loginId)
+    {
+        lock (_gate)
+            return _failures.TryGetValue(loginId, out var f) && f.Count >= MaxFailures && f.Until > _clock.GetUtcNow();
+    }
+
+    /// <summary>A new session for a right login ID and password; null otherwise, and always while the ID waits.</summary>
     public TeacherSession? LogIn(string loginId, string password)
     {
+        if (IsLocked(loginId))
+            return null;
         if (!_teachers.TryGetValue(loginId, out var teacher))
         {
             // a miss costs as much as a wrong password
             PasswordHasher.SpendEqualTime(password, _dummyIterations);
+            CountFailure(loginId);
             return null;
         }
         if (!PasswordHasher.Verify(password, teacher.Salt, teacher.Hash, teacher.Iterations))
+        {
+            CountFailure(loginId);
             return null;
+        }
+        lock (_gate)
+            _failures.Remove(loginId);
 
         var session = new TeacherSession(NewToken(), teacher.LoginId, teacher.Name, NewToken(), _clock.GetUtcNow() + _lifetime);
         lock (_gate)
@@ -112,6 +133,19 @@ internal sealed class TeacherSessions
         && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(expected), Encoding.UTF8.GetBytes(submitted));
 
     public static string NewToken() => Base64Url(RandomNumberGenerator.GetBytes(32));
+
+    private void CountFailure(string loginId)
+    {
+        lock (_gate)
+        {
+            var now = _clock.GetUtcNow();
+            var (count, until) = _failures.GetValueOrDefault(loginId);
+            // a wait that has passed starts the count again
+            if (count >= MaxFailures && until <= now) count = 0;
+            if (_failures.Count >= 4096 && !_failures.ContainsKey(loginId)) _failures.Clear();
+            _failures[loginId] = (count + 1, now + LockTime);
+        }
+    }
 
     private void DropExpired()
     {

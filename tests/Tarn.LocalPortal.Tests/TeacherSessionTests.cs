@@ -59,6 +59,24 @@ public class TeacherSessionTests
         Assert.True(TeacherSessions.FormTokenMatches(b.FormToken, b.FormToken));
     }
 
+    [Fact]
+    public void FiveWrongPasswordsMakeTheIdWaitFiveMinutesEvenForTheRightOne()
+    {
+        var clock = new Clock();
+        var sessions = Sessions(clock);
+        for (int i = 0; i < TeacherSessions.MaxFailures - 1; i++)
+            Assert.Null(sessions.LogIn("t1", "wrong"));
+        Assert.False(sessions.IsLocked("t1"));
+        Assert.Null(sessions.LogIn("t1", "wrong"));
+        Assert.True(sessions.IsLocked("t1"));
+        Assert.Null(sessions.LogIn("t1", "pw-one"));
+        clock.Now += TimeSpan.FromMinutes(5);
+        Assert.NotNull(sessions.LogIn("t1", "pw-one"));
+        // a right password clears the count
+        Assert.Null(sessions.LogIn("t1", "wrong"));
+        Assert.False(sessions.IsLocked("t1"));
+    }
+
     [Theory]
     [InlineData("pbkdf2-sha256$1000$AAAAAAAAAAA=$short")]
     [InlineData("md5$1000$AAAAAAAAAAA=$AAAA")]

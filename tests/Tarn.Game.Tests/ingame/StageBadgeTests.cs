@@ -161,3 +161,14 @@ public class StageBadgeTests
         return page;
     }
 }
+
+public class StageBadgeNameTests
+{
+    [Fact]
+    public void TheTeachersPageNamesTheBadgesAsTheGameDoes()
+    {
+        Assert.Equal(EmStageBadges.Names, Tarn.LocalPortal.ClassReport.BadgeNames);
+        Assert.Equal(StarDataManager.MAX_STAGE, EmStageBadges.Rules.Length);
+        Assert.All(EmStageBadges.Rules, rules => Assert.Equal(3, rules.Length));
+    }
+}

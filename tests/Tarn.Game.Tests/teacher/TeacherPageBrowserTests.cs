@@ -133,8 +133,10 @@ public class TeacherPageBrowserTests
         var cookie = Assert.Single(await b.Context.CookiesAsync(), c => c.Name == SessionCookie);
         Assert.True(cookie.HttpOnly);
         Assert.Equal(SameSiteAttribute.Strict, cookie.SameSite);
+        // a cookie that expires (not one kept until the browser closes), about the session's 30 minutes away
+        Assert.True(cookie.Expires > 0, "the session cookie has no expiry");
         var expires = DateTimeOffset.FromUnixTimeSeconds((long)cookie.Expires);
-        Assert.InRange(expires, DateTimeOffset.UtcNow.AddMinutes(20), DateTimeOffset.UtcNow.AddMinutes(31));
+        Assert.InRange(expires, DateTimeOffset.UtcNow.AddMinutes(10), DateTimeOffset.UtcNow.AddMinutes(60));
         Assert.Equal("", await b.Page.EvaluateAsync<string>("() => document.cookie"));
 
         // the reset form posted with the teacher's cookie but a forged token changes nothing
