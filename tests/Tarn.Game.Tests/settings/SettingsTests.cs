@@ -186,6 +186,28 @@ public class SettingsTests : IDisposable
         Assert.All(fires, fire => Assert.False(Pattern(fire).ActiveInHierarchy));
     }
 
+    [Fact]
+    public void TheColourSafePaletteGivesEachTaskIconItsOwnShape()
+    {
+        using var f = FlowKit.Boot();
+        f.Enter(1, 1);
+        var c = f.Window.ClearConditionWindow;
+        Image Icon(SceneObject row) => row.Transform.Find("Icon")!.SceneObject.GetComponent<Image>()!;
+        var rows = new[] { c.FiresCount!, c.DinosCount!, c.SparksCount! };
+        Assert.All(rows, r => Assert.Equal(SpriteShape.Circle, Icon(r).Sprite!.Shape));
+
+        EmSettings.Change(s => s.ColourSafe = true);
+        f.Host.Step();
+        // level 1-1 has no sparks: their row takes its shape when it is shown
+        f.Host.Run(() => c.SparksCount!.SetActive(true));
+        Assert.All(rows, r => Assert.Equal(SpriteShape.Texture, Icon(r).Sprite!.Shape));
+        Assert.Equal(3, rows.Select(r => Icon(r).Sprite!.Texture).Distinct().Count());
+
+        EmSettings.Change(s => s.ColourSafe = false);
+        f.Host.Step();
+        Assert.All(rows, r => Assert.Equal(SpriteShape.Circle, Icon(r).Sprite!.Shape));
+    }
+
     [Theory]
     [InlineData(eMapObjectType.Fire, HazardPatterns.StripesName, 20)]
     [InlineData(eMapObjectType.Spark, HazardPatterns.DotsName, 8)]
