@@ -102,9 +102,9 @@ public class LevelPlaythroughTests
     }
 
     /// <summary>Logs in through the portal's own form on the local portal; a guest through its guest button.</summary>
-    internal static async Task<LocalPortalServer> LogInAsync(FlowKit f, bool guest)
+    internal static async Task<LocalPortalServer> LogInAsync(FlowKit f, bool guest, LocalPortalOptions? options = null)
     {
-        var server = await LocalPortalServer.StartAsync(PortalKit.Options());
+        var server = await LocalPortalServer.StartAsync(options ?? PortalKit.Options());
         PortalKit.Configure(server.BaseAddress.GetLeftPart(UriPartial.Authority), PortalKit.GuestId, PortalKit.GuestPw);
         var form = f.Host.Run(() =>
         {

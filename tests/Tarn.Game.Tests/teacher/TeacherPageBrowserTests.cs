@@ -1,5 +1,10 @@
 using System.Text;
 using Microsoft.Playwright;
+using Tarn.Engine.Hosting;
+using Tarn.Engine.UI;
+using Tarn.Game.Tests.flow;
+using Tarn.Game.Tests.ingame;
+using Tarn.Game.Tests.Net;
 using Tarn.Game.Tests.Portal;
 using Tarn.LocalPortal;
 
@@ -26,32 +31,36 @@ public class TeacherPageBrowserTests
     [ChromiumFact]
     public async Task TheTeacherSeesGameStarsDownloadsTheCsvAndResetsAPasswordThePupilThenLogsInWith()
     {
-        await using var p = await PortalKit.StartAsync(Options());
-        p.LogInAndStartSession();
-        Assert.True(p.Until(() => p.Stars.IsLoaded));
-        // three levels cleared in the game: the star document goes up as the game sends it
-        p.Kit.Host.Run(() =>
+        // level 1-1 played through in the game by the logged-in pupil, against the portal the browser opens
+        using var f = FlowKit.Boot();
+        await using var server = await LevelPlaythroughTests.LogInAsync(f, guest: false, Options());
+        LevelPlaythroughTests.PlayToTheShelter(f);
+        int stars = EmNetDataCenter.StarCount((int)EmNetDataCenter.GameTimer);
+        Assert.InRange(stars, 1, 3);
+        // and two more results the game records the same way
+        f.Host.Run(() =>
         {
-            p.Stars.CheckNewRecord(0, 0, 0, 3);
-            p.Stars.CheckNewRecord(0, 0, 1, 2);
-            p.Stars.CheckNewRecord(0, 1, 4, 1);
+            StarDataManager.Instance!.CheckNewRecord(0, 0, 1, 2);
+            StarDataManager.Instance.CheckNewRecord(0, 1, 4, 1);
         });
-        Assert.True(p.Until(() => p.Server!.GetStarDocument(PortalKit.PupilId) is { } d && d.Contains("\"stage2\":[0,0,0,0,1]")));
-        p.Kit.Host.Run(NetworkManager.QuitGame);
-        Assert.True(p.Until(() => p.Server!.CountPlayReports(PortalKit.PupilId) > 0));
+        Assert.True(f.Host.RunUntilNet(() => server.GetStarDocument(PortalKit.PupilId) is { } d && d.Contains("\"stage2\":[0,0,0,0,1]")
+            && d.Contains($"\"stage1\":[{stars},2,")));
+        f.Host.Run(NetworkManager.QuitGame);
+        Assert.True(f.Host.RunUntilNet(() => server.CountPlayReports(PortalKit.PupilId) > 0));
+        var origin = server.BaseAddress.GetLeftPart(UriPartial.Authority);
 
         await using var b = await TeacherBrowser.LaunchAsync();
-        await b.LogInAsync(Origin(p), TeacherId, TeacherPw);
+        await b.LogInAsync(origin, TeacherId, TeacherPw);
         var row = b.Page.Locator("#class tr.pupil[data-login='pupil1']");
         var playRow = b.Page.Locator("#play tr.pupil[data-login='pupil1']");
-        Assert.Equal("★★★", (await row.Locator("td[data-level='1-1']").InnerTextAsync()).Trim());
+        Assert.Equal(new string('★', stars), (await row.Locator("td[data-level='1-1']").InnerTextAsync()).Trim());
         Assert.Equal("★★", (await row.Locator("td[data-level='1-2']").InnerTextAsync()).Trim());
         Assert.Equal("★", (await row.Locator("td[data-level='2-5']").InnerTextAsync()).Trim());
         Assert.Equal("·", (await row.Locator("td[data-level='6-5']").InnerTextAsync()).Trim());
-        Assert.Equal("6", (await row.Locator("td.total").InnerTextAsync()).Trim());
+        Assert.Equal((stars + 3).ToString(), (await row.Locator("td.total").InnerTextAsync()).Trim());
         Assert.NotEqual("-", (await playRow.Locator("td.last").InnerTextAsync()).Trim());
         Assert.Equal("", (await playRow.Locator("td.badges").InnerTextAsync()).Trim());
-        // pupils by school grade: the grade-1 pupil comes before the grade-5 one, each under a grade heading
+        // pupils by school grade: each under its grade's heading, the grade-1 pupil before the grade-5 one
         var order = await b.Page.Locator("#class tr.pupil").EvaluateAllAsync<string[]>("rows => rows.map(r => r.dataset.login)");
         Assert.Equal(["gone", "pupil1", "pupil5"], order);
         Assert.Equal(["학년 미정", "1학년", "5학년"], (await b.Page.Locator("#class tr.grade th").AllInnerTextsAsync()).Select(t => t.Trim()).ToArray());
@@ -68,9 +77,9 @@ public class TeacherPageBrowserTests
         var header = lines[0].Split(',');
         var pupil = lines.Single(l => l.Contains(",pupil1,", StringComparison.Ordinal)).Split(',');
         Assert.Equal("김하늘", pupil[Array.IndexOf(header, "이름")]);
-        Assert.Equal("3", pupil[Array.IndexOf(header, "1-1")]);
+        Assert.Equal(stars.ToString(), pupil[Array.IndexOf(header, "1-1")]);
         Assert.Equal("1", pupil[Array.IndexOf(header, "2-5")]);
-        Assert.Equal("6", pupil[Array.IndexOf(header, "별 합계")]);
+        Assert.Equal((stars + 3).ToString(), pupil[Array.IndexOf(header, "별 합계")]);
 
         // a new password, shown once; the pupil logs in to the game with it and no longer with the old one
         b.Page.Dialog += async (_, dialog) => await dialog.AcceptAsync();
@@ -82,23 +91,27 @@ public class TeacherPageBrowserTests
         Assert.Equal(0, await b.Page.Locator("#new-password").CountAsync());
         Assert.DoesNotContain(password, await b.Page.ContentAsync());
 
-        Assert.False(LogInAfresh(p, PortalKit.PupilId, PortalKit.PupilPw), "the old password still logs in");
-        Assert.True(LogInAfresh(p, PortalKit.PupilId, password), "the new password did not log the pupil in");
+        Assert.False(LogInAfresh(f.Host, origin, PortalKit.PupilId, PortalKit.PupilPw), "the old password still logs in");
+        Assert.True(LogInAfresh(f.Host, origin, PortalKit.PupilId, password), "the new password did not log the pupil in");
+        Assert.DoesNotContain(f.Kit.LogSink.Entries, e => e.Message.Contains(password));
     }
 
     /// <summary>The game started again and the pupil typing into its login form; true when the portal let them in.</summary>
-    private static bool LogInAfresh(PortalKit p, string id, string password)
+    private static bool LogInAfresh(HeadlessHost host, string origin, string id, string password)
     {
         NetworkManager.ResetForNewRun();
-        PortalKit.Configure(Origin(p), PortalKit.GuestId, PortalKit.GuestPw);
-        p.Kit.Host.Run(() =>
+        PortalKit.Configure(origin, PortalKit.GuestId, PortalKit.GuestPw);
+        var form = host.Run(() =>
         {
-            p.Form.SceneObject.SetActive(true);
-            p.Form.errorObject!.SetActive(false);
+            var canvas = new SceneObject("LoginCanvas").AddComponent<Canvas>();
+            return EngineObject.Instantiate(LogInPanelTemplate.Build(), canvas.Transform).GetComponent<LogInPanel>()!;
         });
-        p.Type(id, password);
-        p.PressLogin();
-        return p.Until(() => NetworkManager.uuid.Length > 0 || p.Form.errorObject!.ActiveSelf) && NetworkManager.uuid.Length > 0;
+        form.idInput!.Text = id;
+        form.passwordInput!.Text = password;
+        host.Run(() => form.loginButton!.Press());
+        bool answered = host.RunUntilNet(() => NetworkManager.uuid.Length > 0 || form.errorObject!.ActiveSelf);
+        host.Run(() => form.SceneObject.Transform.Root.SceneObject.SetActive(false));
+        return answered && NetworkManager.uuid.Length > 0;
     }
 
     [ChromiumFact]
@@ -183,7 +196,9 @@ public class TeacherPageBrowserTests
         await b.Page.ClickAsync("#add-pupil button");
         Assert.Contains("이미 있어요", await b.Page.Locator("#notice").InnerTextAsync());
 
-        Assert.True(LogInAfresh(p, "new.pupil", password), "the added pupil could not log in");
+        // the game's own form, as a fresh run shows it
+        p.Kit.Host.Run(() => p.Form.SceneObject.SetActive(false));
+        Assert.True(LogInAfresh(p.Kit.Host, Origin(p), "new.pupil", password), "the added pupil could not log in");
     }
 
     private static IFormData FormOf(TeacherBrowser b, params (string Name, string Value)[] fields)
