@@ -226,7 +226,7 @@ public class SettingsTests : IDisposable
     {
         var data = new TheoryData<string, int, int>();
         string[] views = ["first", "Login", "Guest", "Main", "Stage", "Level", "UserInfo", "Badges", "Rank", "Settings",
-            "Badge1", "Badge2", "Badge3", "Badge4", "Badge5", "Badge6", "Pause", "Help", "Retry", "Result"];
+            "Badge1", "Badge2", "Badge3", "Badge4", "Badge5", "Badge6", "Hud", "Pause", "Help", "Retry", "Result"];
         foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
             foreach (var view in views)
                 data.Add(view, w, h);
@@ -279,6 +279,9 @@ public class SettingsTests : IDisposable
             case ['B', 'a', 'd', 'g', 'e', var n]:
                 f.Host.Run(() => EmBadgeCard.Open(n - '0'));
                 return EmBadgeCard.Current!.SceneObject;
+            case "Hud":
+                f.Enter(1, 1);
+                return f.Window.SceneObject;
             case "Pause" or "Help" or "Retry" or "Result":
                 f.Enter(1, 1);
                 var w = f.Window;

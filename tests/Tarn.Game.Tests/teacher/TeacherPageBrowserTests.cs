@@ -190,6 +190,13 @@ public class TeacherPageBrowserTests
         Assert.Equal(0, await b.Page.Locator("#x").CountAsync());
         Assert.Equal("3", (await row.Locator("td").Nth(2).InnerTextAsync()).Trim());
 
+        // the page's little script: finding a name hides the other pupils' rows
+        await b.Page.FillAsync("#filter", "한별");
+        Assert.True(await row.IsVisibleAsync());
+        Assert.False(await b.Page.Locator("#class tr.pupil[data-login='pupil1']").IsVisibleAsync());
+        await b.Page.FillAsync("#filter", "");
+        Assert.True(await b.Page.Locator("#class tr.pupil[data-login='pupil1']").IsVisibleAsync());
+
         // the same ID twice is refused with a message
         await b.Page.FillAsync("#add-pupil input[name=loginId]", "new.pupil");
         await b.Page.FillAsync("#add-pupil input[name=name]", "다른 아이");
