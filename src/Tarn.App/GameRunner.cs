@@ -13,12 +13,21 @@ public static class GameRunner
     public static int Run(AppOptions options, IConfiguration settings)
     {
         Tarn.KUtil.MailSettings = Tarn.KMailSettings.FromConfiguration(settings);
+        LoadPupilSettings(settings);
         if (options.Headless)
         {
             using var portal = PortalSetup.Start(settings);
             return RunHeadless(options);
         }
         return RunWindow(options, settings);
+    }
+
+    /// <summary>The pupil's saved settings (Settings:File, else the user's data folder); applied when the game root starts.</summary>
+    private static void LoadPupilSettings(IConfiguration settings)
+    {
+        var file = settings["Settings:File"];
+        Tarn.EmSettings.FilePath = string.IsNullOrWhiteSpace(file) ? Path.Combine(SettingsLoader.UserDataFolder(), Tarn.EmSettings.FileName) : file;
+        Tarn.EmSettings.Load();
     }
 
     // the splash only opens a real window's run; headless runs, checks and the showcase skip it
@@ -76,6 +85,8 @@ public static class GameRunner
             Console.Error.WriteLine(ex.Message);
             return 3;
         }
+        Tarn.EmSettings.SetFullScreen = on => host.Window.Fullscreen = on;
+        if (Tarn.EmSettings.Current.FullScreen) host.Window.Fullscreen = true;
         // the window shows its first pixels before the portal and the game start
         using var portalSetup = PortalSetup.Start(settings);
         using (host)

@@ -58,6 +58,12 @@ public sealed class LocalPortalOptions
 
     public IList<PortalSeedAccount> Pupils { get; set; } = new List<PortalSeedAccount>();
 
+    /// <summary>Who may open the teacher's page at /teacher.</summary>
+    public IList<PortalTeacherAccount> Teachers { get; set; } = new List<PortalTeacherAccount>();
+
+    /// <summary>How long a teacher's login lasts without use.</summary>
+    public TimeSpan TeacherSessionLifetime { get; set; } = TimeSpan.FromMinutes(30);
+
     /// <summary>Daily shut-down window; either end may be absent.</summary>
     public TimeOnly? ShutDownStart { get; set; }
 
@@ -97,7 +103,8 @@ public sealed class LocalPortalOptions
     /// <summary>
     /// Reads the keys of <see cref="Keys"/>: Url, DatabasePath, PathPrefix, ShutDownStart, ShutDownEnd,
     /// SlowDelayMs, PasswordIterations, SessionHours, LoginLockSeconds, ClientRequestsPerSecond,
-    /// Guest:{LoginId,Password,Name,SchoolGrade,Disabled} and Pupils:N:{...}.
+    /// Guest:{LoginId,Password,Name,SchoolGrade,Disabled}, Pupils:N:{...},
+    /// Teachers:N:{LoginId,Name,PasswordHash or Password} and TeacherSessionMinutes.
     /// </summary>
     public static LocalPortalOptions FromConfiguration(IConfiguration configuration)
     {
@@ -151,6 +158,11 @@ public sealed class LocalPortalOptions
         foreach (var pupil in configuration.GetSection("Pupils").GetChildren())
             options.Pupils.Add(ReadAccount(pupil));
 
+        foreach (var teacher in configuration.GetSection("Teachers").GetChildren())
+            options.Teachers.Add(PortalTeacherAccount.FromConfiguration(teacher));
+        if (int.TryParse(configuration["TeacherSessionMinutes"], NumberStyles.None, CultureInfo.InvariantCulture, out var minutes) && minutes > 0)
+            options.TeacherSessionLifetime = TimeSpan.FromMinutes(minutes);
+
         return options;
     }
 
@@ -158,7 +170,7 @@ public sealed class LocalPortalOptions
     public static readonly IReadOnlyList<string> Keys =
     [
         "Url", "DatabasePath", "PathPrefix", "ShutDownStart", "ShutDownEnd", "SlowDelayMs", "PasswordIterations",
-        "SessionHours", "LoginLockSeconds", "ClientRequestsPerSecond",
+        "SessionHours", "LoginLockSeconds", "ClientRequestsPerSecond", "TeacherSessionMinutes",
     ];
 
     /// <summary>Accepts "H:mm" or "HH:mm"; empty means no time.</summary>

@@ -134,6 +134,7 @@ public sealed class LocalPortalServer : IAsyncDisposable
             var api = new PortalApi(store, runtime, options, logger);
             var server = new LocalPortalServer(app, store, runtime);
             server._rateLimit = new ClientRateLimit(options.ClientRequestsPerSecond, options.ClientRequestBurst);
+            TeacherPage.Map(app, store, options, logger);
             server.Configure(app, api, prefix, logger);
 
             await app.StartAsync(ct).ConfigureAwait(false);

@@ -93,8 +93,9 @@ public static class PortalCommand
     private static bool IsKnown(string key)
     {
         if (LocalPortalOptions.Keys.Contains(key, StringComparer.OrdinalIgnoreCase)) return true;
-        // account sections: Guest:LoginId, Pupils:0:Password ...
-        return key.StartsWith("Guest:", StringComparison.OrdinalIgnoreCase) || key.StartsWith("Pupils:", StringComparison.OrdinalIgnoreCase);
+        // account sections: Guest:LoginId, Pupils:0:Password, Teachers:0:PasswordHash ...
+        return key.StartsWith("Guest:", StringComparison.OrdinalIgnoreCase) || key.StartsWith("Pupils:", StringComparison.OrdinalIgnoreCase)
+            || key.StartsWith("Teachers:", StringComparison.OrdinalIgnoreCase);
     }
 
     private static bool IsAddressInUse(Exception ex)

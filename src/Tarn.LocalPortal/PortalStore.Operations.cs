@@ -204,6 +204,17 @@ internal sealed partial class PortalStore
             command.Parameters.AddWithValue("$now", now);
             command.ExecuteNonQuery();
         }
+        // the span outlives its session (sessions expire and end at the next login), so play time stays countable
+        using (var command = Command(connection, """
+            INSERT INTO play_spans (uuid, user_no, started_at, last_report_at)
+            SELECT uuid, user_no, created_at, $now FROM sessions WHERE uuid = $uuid
+            ON CONFLICT(uuid) DO UPDATE SET last_report_at = excluded.last_report_at
+            """, transaction))
+        {
+            command.Parameters.AddWithValue("$uuid", uuid);
+            command.Parameters.AddWithValue("$now", now);
+            command.ExecuteNonQuery();
+        }
         return 0;
     });
 

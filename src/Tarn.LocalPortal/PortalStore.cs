@@ -143,6 +143,11 @@ internal sealed partial class PortalStore : IDisposable
                 user_no INTEGER NOT NULL REFERENCES accounts(user_no),
                 game_no INTEGER NOT NULL,
                 reported_at TEXT NOT NULL);
+            CREATE TABLE IF NOT EXISTS play_spans (
+                uuid TEXT PRIMARY KEY,
+                user_no INTEGER NOT NULL REFERENCES accounts(user_no),
+                started_at TEXT NOT NULL,
+                last_report_at TEXT NOT NULL);
             CREATE TABLE IF NOT EXISTS star_documents (
                 user_no INTEGER NOT NULL REFERENCES accounts(user_no),
                 game_id INTEGER NOT NULL,

@@ -43,6 +43,9 @@ public sealed class AudioSource : Behaviour
 
     public float Volume { get => _volume; set => _volume = Clamp(value, 0f, 1f, 1f); }
 
+    /// <summary>Music follows the audio system's music volume; everything else its effects volume.</summary>
+    public bool IsMusic;
+
     /// <summary>Playback rate: 2 plays twice as fast and an octave higher.</summary>
     public float Pitch { get => _pitch; set => _pitch = Clamp(value, 0f, 3f, 1f); }
 

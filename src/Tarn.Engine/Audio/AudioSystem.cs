@@ -36,6 +36,22 @@ public sealed class AudioSystem : WorldSystem
         set => _masterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
     }
 
+    private float _musicVolume = 1f, _effectsVolume = 1f;
+
+    /// <summary>Scales the sources marked <see cref="AudioSource.IsMusic"/>, under the master volume.</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set => _musicVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    /// <summary>Scales every other source, under the master volume.</summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
     public ReadOnlySpan<AudioSource> Sources => _sources.Items;
 
     public AudioListener? Listener => _listeners.Count > 0 ? _listeners.Items[0] : null;
@@ -52,7 +68,7 @@ public sealed class AudioSystem : WorldSystem
         var sources = _sources.Items;
         for (int i = 0; i < sources.Length; i++)
         {
-            try { sources[i].Step(dt, listener, _backend, _masterVolume); }
+            try { sources[i].Step(dt, listener, _backend, _masterVolume * (sources[i].IsMusic ? _musicVolume : _effectsVolume)); }
             catch (Exception ex) { World.ReportFailure(ex, sources[i], "audio"); }
         }
         _backend.EndFrame();

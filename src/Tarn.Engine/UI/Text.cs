@@ -23,7 +23,7 @@ public class Text : Graphic
     private TextLine[] _lines = new TextLine[2];
     private int _lineCount;
     private string? _laidText;
-    private float _laidWidth = -1f, _laidHeight = -1f, _laidSize = -1f, _laidSpacing = -1f;
+    private float _laidWidth = -1f, _laidHeight = -1f, _laidSize = -1f, _laidSpacing = -1f, _laidScale = -1f;
     private TextAnchor _laidAlignment;
     private bool _laidWrap, _laidTruncate;
     private ITextMeasurer? _laidMeasurer;
@@ -90,21 +90,26 @@ public class Text : Graphic
 
     internal float PixelFontSize => _fontSize * RectTransform.PixelsPerUnit.Y;
 
+    private float TextScale => World is { } w ? UiSystem.Of(w).TextScale : 1f;
+
     internal int EnsureLayout()
     {
         var rect = RectTransform.ScreenRect;
-        float size = PixelFontSize;
+        float baseSize = PixelFontSize;
+        float scale = TextScale;
         var m = Measurer;
         bool wrap = Wrap, truncate = VerticalOverflow == VerticalWrapMode.Truncate;
         if (ReferenceEquals(_laidText, _text) && _laidWidth == rect.Width && _laidHeight == rect.Height &&
-            _laidSize == size && _laidSpacing == LineSpacing && _laidAlignment == Alignment &&
+            _laidBaseSize == baseSize && _laidScale == scale && _laidSpacing == LineSpacing && _laidAlignment == Alignment &&
             _laidWrap == wrap && _laidTruncate == truncate && ReferenceEquals(_laidMeasurer, m))
             return _lineCount;
-        _laidText = _text; _laidWidth = rect.Width; _laidHeight = rect.Height; _laidSize = size;
+        _laidText = _text; _laidWidth = rect.Width; _laidHeight = rect.Height; _laidBaseSize = baseSize; _laidScale = scale;
         _laidSpacing = LineSpacing; _laidAlignment = Alignment; _laidWrap = wrap; _laidTruncate = truncate;
         _laidMeasurer = m;
         try
         {
+            float size = scale > 1f ? FittedSize(rect, baseSize, scale, wrap, m) : baseSize;
+            _laidSize = size;
             _lineCount = TextLayout.Layout(_text, rect.Width, rect.Height, size, LineSpacing, Alignment, wrap, truncate, m, ref _lines);
         }
         catch (Exception ex)
@@ -114,6 +119,22 @@ public class Text : Graphic
             _lineCount = 0;
         }
         return _lineCount;
+    }
+
+    private float _laidBaseSize = -1f;
+
+    // the largest size up to the scaled one at which every line fits the box; the own size otherwise
+    private float FittedSize(Rect rect, float baseSize, float scale, bool wrap, ITextMeasurer m)
+    {
+        for (float k = scale; k > 1.001f; k -= 0.05f)
+        {
+            float size = baseSize * k;
+            int n = TextLayout.Layout(_text, rect.Width, rect.Height, size, LineSpacing, Alignment, wrap, false, m, ref _lines);
+            bool fits = n * m.LineHeight(size) * LineSpacing <= rect.Height + 0.5f;
+            for (int i = 0; fits && i < n; i++) fits = _lines[i].Width <= rect.Width + 0.5f;
+            if (fits) return size;
+        }
+        return baseSize;
     }
 
     protected internal override void Populate(UiDrawList list, in UiDrawContext ctx)

@@ -22,6 +22,18 @@ public sealed class UiSystem : WorldSystem
 
     public ITextMeasurer TextMeasurer { get; set; } = HeadlessTextMeasurer.Instance;
 
+    private float _textScale = 1f;
+
+    /// <summary>
+    /// A reader's larger text: every text grows by up to this factor, as far as it still fits its
+    /// box, and never below its own size. 1 is the normal size.
+    /// </summary>
+    public float TextScale
+    {
+        get => _textScale;
+        set => _textScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+    }
+
     public EventSystem Events { get; private set; } = null!;
 
     /// <summary>Every visible widget of every canvas, rebuilt at the drawing point of each frame.</summary>

@@ -16,6 +16,8 @@ public static class GameBoot
         CharacterContent.Register(store);
         KWindowManager.PlayButtonSound ??= static name => KSoundManager.Instance?.PlayEffect(name, 1, 0);
         store.Register(LobbyTemplate.Path, () => LobbyTemplate.Build());
+        store.Register(EmBadgeCard.Path, () => BadgeCardTemplate.Build());
+        store.Register(EmSettingsPopup.Path, () => SettingsPopupTemplate.Build());
         MapContent.Register(store);
         TutorialTemplates.Register(store);
         store.Register(MainGameWindowTemplate.Path, () => MainGameWindowTemplate.Build());

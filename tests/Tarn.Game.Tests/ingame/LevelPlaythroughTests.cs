@@ -51,7 +51,7 @@ public class LevelPlaythroughTests
         return new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
     }
 
-    private static void PlayToTheShelter(FlowKit f)
+    internal static void PlayToTheShelter(FlowKit f)
     {
         f.Enter(1, 1);
         var conditions = f.Map.GameLevelClearCondition;
@@ -102,9 +102,9 @@ public class LevelPlaythroughTests
     }
 
     /// <summary>Logs in through the portal's own form on the local portal; a guest through its guest button.</summary>
-    private static async Task<LocalPortalServer> LogInAsync(FlowKit f, bool guest)
+    internal static async Task<LocalPortalServer> LogInAsync(FlowKit f, bool guest, LocalPortalOptions? options = null)
     {
-        var server = await LocalPortalServer.StartAsync(PortalKit.Options());
+        var server = await LocalPortalServer.StartAsync(options ?? PortalKit.Options());
         PortalKit.Configure(server.BaseAddress.GetLeftPart(UriPartial.Authority), PortalKit.GuestId, PortalKit.GuestPw);
         var form = f.Host.Run(() =>
         {

@@ -44,18 +44,20 @@ public static partial class MainGameWindowTemplate
         // the header sits on the part that stays on screen when the panel is closed
         UiFactory.Label(root.Transform, "Header", InGameTexts.TasksHeader, UiStyle.SmallSize, UiStyle.InkSoft, new Vector2(230f, -12f),
             new Vector2(280f, 46f), anchor: new Vector2(0.5f, 1f));
-        c.FiresCount = Row(root.Transform, "FiresCount", InGameTexts.FiresTask, UiStyle.Danger, -120f);
-        c.DinosCount = Row(root.Transform, "DinosCount", InGameTexts.DinosTask, UiStyle.Success, -270f);
-        c.SparksCount = Row(root.Transform, "SparksCount", InGameTexts.SparksTask, UiStyle.Gold, -420f);
+        c.FiresCount = Row(root.Transform, "FiresCount", InGameTexts.FiresTask, UiStyle.Danger, -120f, PracticeMarkerIcons.Fire);
+        c.DinosCount = Row(root.Transform, "DinosCount", InGameTexts.DinosTask, UiStyle.Success, -270f, PracticeMarkerIcons.Dinosaur);
+        c.SparksCount = Row(root.Transform, "SparksCount", InGameTexts.SparksTask, UiStyle.Gold, -420f, PracticeMarkerIcons.Spark);
     }
 
     // one counter row: the task's words on the left (seen when the panel is open), its icon and "done / total" on the right
-    private static SceneObject Row(Transform root, string name, string task, Color color, float y)
+    private static SceneObject Row(Transform root, string name, string task, Color color, float y, Texture safeIcon)
     {
         // placed from the panel's top edge, where its pivot is
         var row = Rect(root, name, new Vector2(0f, y), new Vector2(720f, 130f), new Vector2(0.5f, 1f), Centre);
         Label(row.Transform, "Task", task, UiStyle.BodySize, UiStyle.Ink, new Vector2(-150f, 0f), new Vector2(400f, 120f), TextAnchor.MiddleLeft);
-        Panel(row.Transform, "Icon", new Vector2(120f, 0f), new Vector2(80f, 80f), color, Centre, sprite: UiStyle.CircleSprite, blocks: false);
+        var icon = Panel(row.Transform, "Icon", new Vector2(120f, 0f), new Vector2(80f, 80f), color, Centre, sprite: UiStyle.CircleSprite, blocks: false);
+        // the colour-vision-safe palette gives each task its own shape as well
+        icon.SceneObject.AddComponent<EmColourSafeIcon>().SafeSprite = new Sprite(safeIcon.Name, SpriteShape.Texture, texture: safeIcon);
         Label(row.Transform, "Count", "0 / 0", 50f, UiStyle.Ink, new Vector2(250f, 0f), new Vector2(180f, 110f));
         return row.SceneObject;
     }

@@ -22,11 +22,12 @@ public static partial class MainGameWindowTemplate
 
     private static void BuildPausePopup(Transform t, EmWindow_MainGame w)
     {
-        var (root, card) = Popup(t, "Popup_Pause", new Vector2(900f, 560f));
-        Label(card, "Title", InGameTexts.PauseTitle, UiStyle.HeadingSize, UiStyle.PrimaryDark, new Vector2(0f, 170f), new Vector2(820f, 90f));
-        Label(card, "Body", InGameTexts.PauseBody, UiStyle.BodySize, UiStyle.Ink, new Vector2(0f, 60f), new Vector2(820f, 80f));
-        CardButton(card, "ButtonContinue", InGameTexts.Continue, -210f, -140f, UiStyle.Success, w, nameof(EmWindow_MainGame.OnClickPause_Continue));
-        CardButton(card, "ButtonExit", InGameTexts.StopPlaying, 210f, -140f, UiStyle.InkSoft, w, nameof(EmWindow_MainGame.OnClickPause_Exit));
+        var (root, card) = Popup(t, "Popup_Pause", new Vector2(900f, 720f));
+        Label(card, "Title", InGameTexts.PauseTitle, UiStyle.HeadingSize, UiStyle.PrimaryDark, new Vector2(0f, 250f), new Vector2(820f, 90f));
+        Label(card, "Body", InGameTexts.PauseBody, UiStyle.BodySize, UiStyle.Ink, new Vector2(0f, 140f), new Vector2(820f, 80f));
+        CardButton(card, "ButtonContinue", InGameTexts.Continue, -210f, -60f, UiStyle.Success, w, nameof(EmWindow_MainGame.OnClickPause_Continue));
+        CardButton(card, "ButtonExit", InGameTexts.StopPlaying, 210f, -60f, UiStyle.InkSoft, w, nameof(EmWindow_MainGame.OnClickPause_Exit));
+        CardButton(card, "ButtonSettings", "설정", 0f, -230f, UiStyle.Secondary, w, nameof(EmWindow_MainGame.OnClickPause_Settings));
         w.Popup_Pause.Root = root;
     }
 

@@ -51,14 +51,49 @@ public static partial class LobbyTemplate
             counts[i] = UiFactory.Label(row, "Count", "", 36f, UiStyle.Ink, new Vector2(370f, 0f), new Vector2(160f, 60f));
         }
         var total = UiFactory.Label(card, "Total", "", UiStyle.BodySize + 2f, UiStyle.Ink, new Vector2(0f, -265f), new Vector2(1000f, 60f));
-        UiFactory.Button(card, "CloseButton", "돌아가기", new Vector2(0f, -370f), new Vector2(440f, 110f), UiStyle.InkSoft)
+        UiFactory.Button(card, "BadgesButton", "내 배지", new Vector2(-250f, -370f), new Vector2(400f, 110f), UiStyle.Gold)
+            .OnClick(window, nameof(EmWindow_Lobby.OnClickUserInfo_Badges));
+        UiFactory.Button(card, "CloseButton", "돌아가기", new Vector2(250f, -370f), new Vector2(400f, 110f), UiStyle.InkSoft)
             .OnClick(window, nameof(EmWindow_Lobby.OnClickUserInfo_Close));
+        window.UserInfoPopup.Badges = BuildBadges(root, window);
 
         var info = root.SceneObject.AddComponent<EmLobbyUserInfo>();
         info.Status = status;
         info.StageStars = counts;
         info.Total = total;
         window.UserInfoPopup.Root = root.SceneObject;
+    }
+
+    // the badge shelf over the pupil's stars: six medals, bright once earned
+    private static EmLobbyBadges BuildBadges(Transform parent, EmWindow_Lobby window)
+    {
+        var root = Popup(parent, "BadgesPanel");
+        var card = Card(root, new Vector2(1340f, 920f));
+        UiFactory.Label(card, "Title", "내 배지", UiStyle.HeadingSize + 10f, UiStyle.Ink, new Vector2(0f, 380f), new Vector2(1000f, 90f));
+        var badges = root.SceneObject.AddComponent<EmLobbyBadges>();
+        for (int i = 0; i < StarDataManager.MAX_STAGE; i++)
+        {
+            int column = i % 3, row = i / 3;
+            var at = new Vector2(-420f + column * 420f, 160f - row * 320f);
+            var image = UiFactory.Panel(card, $"Badge{i + 1}", at, new Vector2(380f, 290f), UiStyle.White);
+            var button = image.SceneObject.AddComponent<Button>();
+            button.TargetGraphic = image;
+            button.OnClick(window, nameof(EmWindow_Lobby.OnClickBadges_Open), i + 1);
+            var face = UiFactory.Panel(image.Transform, "Medal", new Vector2(0f, 45f), new Vector2(160f, 160f), UiStyle.Gold, sprite: UiStyle.CircleSprite);
+            face.RaycastTarget = false;
+            var star = UiFactory.Panel(face.Transform, "Star", Vector2.Zero, new Vector2(110f, 110f), UiStyle.White.WithAlpha(0.85f), sprite: UiStyle.StarSprite);
+            star.RaycastTarget = false;
+            badges.Faces[i] = face;
+            badges.Captions[i] = UiFactory.Label(image.Transform, "Caption", "", 34f, UiStyle.Ink, new Vector2(0f, -95f), new Vector2(360f, 60f));
+        }
+        badges.EarnedColor = UiStyle.Gold;
+        badges.LockedColor = UiStyle.StarEmpty;
+        badges.EarnedText = UiStyle.Ink;
+        badges.LockedText = UiStyle.InkSoft;
+        UiFactory.Button(card, "CloseButton", "닫기", new Vector2(0f, -390f), new Vector2(400f, 110f), UiStyle.InkSoft)
+            .OnClick(window, nameof(EmWindow_Lobby.OnClickBadges_Close));
+        root.SceneObject.SetActive(false);
+        return badges;
     }
 
     private static void BuildRank(Transform parent, EmWindow_Lobby window)

@@ -77,7 +77,7 @@ public static partial class LobbyTemplate
             LevelCard(root, window, cards, k + 1, new Vector2(-680f + k * 340f, 0f), images);
         starActive.LevelStars = images;
 
-        var note = UiFactory.Panel(root, "Note", new Vector2(0f, -330f), new Vector2(1400f, 110f), UiStyle.Gold, sprite: UiStyle.PillSprite);
+        var note = UiFactory.Panel(root, "Note", new Vector2(0f, -400f), new Vector2(1400f, 110f), UiStyle.Gold, sprite: UiStyle.PillSprite);
         note.RaycastTarget = false;
         var noteText = UiFactory.FillLabel(note.Transform, "Text", "", 42f, UiStyle.Ink, inset: 8f);
         note.SceneObject.SetActive(false);
@@ -128,6 +128,11 @@ public static partial class LobbyTemplate
         lockBadge.RaycastTarget = false;
         UiFactory.FillLabel(lockBadge.Transform, "Text", "곧 열려요!", 34f, UiStyle.Ink, inset: 4f);
         lockBadge.SceneObject.SetActive(false);
+
+        // under the card: the same level as a practice run
+        UiFactory.Button(parent, $"Level{number}Practice", EmPractice.TimerText, at + new Vector2(0f, -275f), new Vector2(240f, 84f),
+                UiStyle.Hex(0x3C8D5A), fontSize: 40f)
+            .OnClick(window, nameof(EmWindow_Lobby.OnClickLevel_Practice), level);
 
         cards.Cards[level - 1] = image;
         cards.StarRows[level - 1] = row.SceneObject;

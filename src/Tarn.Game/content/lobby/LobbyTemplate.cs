@@ -71,6 +71,9 @@ public static partial class LobbyTemplate
             .OnClick(window, nameof(EmWindow_Lobby.OnClick_Start));
         window.BaseSetting.StarButton = start.SceneObject;
 
+        UiFactory.Button(screen, "SettingsButton", "설정", new Vector2(40f, -40f), new Vector2(240f, 110f), UiStyle.Secondary,
+                anchor: new Vector2(0f, 1f))
+            .OnClick(window, nameof(EmWindow_Lobby.OnClick_Settings));
         UiFactory.Button(screen, "ExitButton", "나가기", new Vector2(-40f, -40f), new Vector2(240f, 110f), UiStyle.InkSoft,
                 anchor: new Vector2(1f, 1f))
             .OnClick(window, nameof(EmWindow_Lobby.OnClick_Exit));

@@ -29,8 +29,9 @@ public class FireFlicker : Behaviour
     protected override void OnUpdate()
     {
         float t = Time.TimeSinceStart + _phase;
-        // 0.6 Hz and 1.1 Hz: a calm flicker, far from flashing
-        float wave = 0.5f * MathF.Sin(t * MathF.Tau * 0.6f) + 0.5f * MathF.Sin(t * MathF.Tau * 1.1f + 1.3f);
+        // 0.6 Hz and 1.1 Hz: a calm flicker, far from flashing; reduced motion keeps a quarter of it and no sway
+        bool calm = EmSettings.Current.ReducedMotion;
+        float wave = (calm ? 0.25f : 1f) * (0.5f * MathF.Sin(t * MathF.Tau * 0.6f) + 0.5f * MathF.Sin(t * MathF.Tau * 1.1f + 1.3f));
         float energy = _fire.Exists() ? Math.Clamp(_fire.Energy / 100f, 0f, 1f) : 1f;
         float size = MinScale + (1f - MinScale) * energy;
         if (Glow.Exists() && !(_fire.Exists() && _fire.IsDead)) Glow.Intensity = BaseIntensity * (0.88f + 0.12f * wave) * (0.5f + 0.5f * energy);
@@ -38,7 +39,7 @@ public class FireFlicker : Behaviour
         {
             var f = Flames[i];
             if (!f.Exists()) continue;
-            float k = 1f + 0.08f * MathF.Sin(t * MathF.Tau * 0.8f + i * 2.1f);
+            float k = calm ? 1f : 1f + 0.08f * MathF.Sin(t * MathF.Tau * 0.8f + i * 2.1f);
             var s = _scales[i] * size;
             f.LocalScale = new Vector3(s.X, s.Y * k, s.Z);
         }
@@ -51,8 +52,11 @@ public class SlowSpin : Behaviour
     /// <summary>Degrees a second.</summary>
     public float Speed = 30f;
 
-    protected override void OnUpdate() =>
+    protected override void OnUpdate()
+    {
+        if (EmSettings.Current.ReducedMotion) return;
         Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Speed * Time.DeltaTime * MathF.PI / 180f) * Transform.LocalRotation;
+    }
 }
 
 /// <summary>A gentle bob up and down, so pickups look alive.</summary>
@@ -68,7 +72,9 @@ public class GentleBob : Behaviour
     protected override void OnCreate() => _origin = Transform.LocalPosition;
 
     protected override void OnUpdate() =>
-        Transform.LocalPosition = _origin + new Vector3(0f, Height * MathF.Sin(Time.TimeSinceStart * MathF.Tau * Rate), 0f);
+        Transform.LocalPosition = EmSettings.Current.ReducedMotion
+            ? _origin
+            : _origin + new Vector3(0f, Height * MathF.Sin(Time.TimeSinceStart * MathF.Tau * Rate), 0f);
 }
 
 /// <summary>

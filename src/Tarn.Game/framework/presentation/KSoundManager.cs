@@ -76,10 +76,12 @@ public partial class KSoundManager : Behaviour
     {
         Instance = this;
         _bgmAudio = AddSource();
+        _bgmAudio.IsMusic = true;
         _envAudio = AddSource();
         _envAudio2 = AddSource();
         _envAudio3 = AddSource();
         _bgmAudio2 = AddSource();
+        _bgmAudio2.IsMusic = true;
         _effectAudio = AddSource();
         _volume = _volume_;
     }

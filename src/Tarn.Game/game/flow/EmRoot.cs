@@ -52,6 +52,8 @@ public class EmRoot : Behaviour
         KAssetManager.DefaultAssetType = eAssetType.EngineResources;
         KWindow_base.GuiPath = "05. Gui/";
         EmNetDataCenter.InitVirtualDatas();
+        // the pupil's saved sound, text size and screen settings, before anything is shown
+        EmSettings.Apply();
     }
 
     protected override void OnStart()

@@ -42,6 +42,8 @@ public partial class EmScene_MainGame
         initTutorial.PopupChooseTutorial();
         initTutorial.CurrentDialogIndex = -1;
 
+        if (EmPractice.IsOn) EmPractice.PlaceMarkers(_gameLevelRoot);
+        EmHazardPattern.AddTo(_gameLevelRoot);
         Setting.Window_MainGame!.RefreshWindow();
         PlayLevel();
     }

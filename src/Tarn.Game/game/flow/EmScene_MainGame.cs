@@ -72,7 +72,8 @@ public partial class EmScene_MainGame : KScene
     protected override void OnUpdate()
     {
         DeltaTime = Time.DeltaTime * TimeScale;
-        if (EmNetDataCenter.GameState != eGameState.Playing) return;
+        // a practice run has no time limit
+        if (EmNetDataCenter.GameState != eGameState.Playing || EmPractice.IsOn) return;
         EmNetDataCenter.GameTimer -= DeltaTime;
         if (EmNetDataCenter.GameTimer < 0f)
         {

@@ -74,6 +74,22 @@ public partial class EmWindow_Lobby
 
     public void OnClickRank_Close() => OpenPopup(ePopupType.Main);
 
+    public void OnClickUserInfo_Badges()
+    {
+        if (UserInfoPopup.Badges.Exists()) UserInfoPopup.Badges.SceneObject.SetActive(true);
+    }
+
+    public void OnClickBadges_Close()
+    {
+        if (UserInfoPopup.Badges.Exists()) UserInfoPopup.Badges.SceneObject.SetActive(false);
+    }
+
+    /// <summary>An earned badge's card; a badge not earned yet opens nothing.</summary>
+    public void OnClickBadges_Open(int stage)
+    {
+        if (EmStageBadges.IsEarned(stage)) EmBadgeCard.Open(stage);
+    }
+
     public void OnClick_ClosePopup() => CloseAllPopup();
 
     public void OnClickStage_Select(int stage)
@@ -83,7 +99,12 @@ public partial class EmWindow_Lobby
     }
 
     /// <summary>Starts a level of the chosen stage: level music, the fade, then the main game scene.</summary>
-    public void OnClickLevel_Select(int level)
+    public void OnClickLevel_Select(int level) => StartLevel(level, practice: false);
+
+    /// <summary>The level card's "연습" button: the same level as a practice run (no timer, nothing recorded).</summary>
+    public void OnClickLevel_Practice(int level) => StartLevel(level, practice: true);
+
+    private void StartLevel(int level, bool practice)
     {
         if (_startingLevel) return;
         // a level that is not made yet is announced kindly instead of opening an empty scene
@@ -95,6 +116,7 @@ public partial class EmWindow_Lobby
         }
 
         _startingLevel = true;
+        EmPractice.IsOn = practice;
         KSoundManager.Instance?.PlayBGM(EmBase.StageBGMSoundFileName, true, false);
         EmNetDataCenter.GameLevel = level;
         var root = EmRoot.Instance;
@@ -127,4 +149,6 @@ public partial class EmWindow_Lobby
     }
 
     public void OnClick_Exit() => World?.Quit();
+
+    public void OnClick_Settings() => EmSettingsPopup.Open();
 }

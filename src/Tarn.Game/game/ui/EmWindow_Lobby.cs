@@ -86,6 +86,8 @@ public partial class EmWindow_Lobby : KWindow_base
 
     public class NUserInfoPopup : NPopupBase
     {
+        /// <summary>The badge shelf shown over the pupil's stars.</summary>
+        public EmLobbyBadges? Badges;
     }
 
     public class NRankPopup : NPopupBase

@@ -147,13 +147,19 @@ public partial class EmWindow_MainGame
         int remain = (int)EmNetDataCenter.GameTimer;
         int stars = EmNetDataCenter.StarCount(remain);
         int stage = EmNetDataCenter.Stage, level = EmNetDataCenter.GameLevel;
-        if (!NetworkManager.isGuestLogin)
+        // a practice run is neither graded nor recorded nor reported
+        _earnedBadge = 0;
+        if (EmPractice.IsOn) stars = remain = 0;
+        else if (!NetworkManager.isGuestLogin)
         {
+            bool hadBadge = EmStageBadges.IsEarned(stage);
             if (StarDataManager.Instance is { } starData) starData.CheckNewRecord(0, stage - 1, level - 1, stars);
+            // the clear that completes a stage earns its badge, shown once over the result
+            if (!hadBadge && EmStageBadges.IsEarned(stage)) _earnedBadge = stage;
             else KLogger.WriteWarning("[EmWindow_MainGame] No star results are placed; the grade was not recorded.");
         }
         HudOwner?.DestroyAllHUD();
-        if (!NetworkManager.isGuestLogin) NetworkManager.StageClear(0, stage, level);
+        if (!NetworkManager.isGuestLogin && !EmPractice.IsOn) NetworkManager.StageClear(0, stage, level);
         StageClearStar(remain);
         StartRoutine(OpenLevelClearPopupLater());
     }
@@ -181,8 +187,13 @@ public partial class EmWindow_MainGame
         OffscreenMarkersCameraScript.Remove();
         Popup_Result.Root?.SetActive(true);
         SetText(Popup_Result.CurScore, string.Format(CultureInfo.InvariantCulture, "{0}", EmNetDataCenter.Score));
-        SetText(Popup_Result.ReaminTime, MinutesAndSeconds(EmNetDataCenter.GameTimer));
+        SetText(Popup_Result.ReaminTime, EmPractice.IsOn ? EmPractice.TimerText : MinutesAndSeconds(EmNetDataCenter.GameTimer));
+        if (_earnedBadge > 0) EmBadgeCard.Open(_earnedBadge);
+        _earnedBadge = 0;
     }
+
+    // the stage whose badge the last clear earned, until its card opens
+    private int _earnedBadge;
 
     public void OnClickLevelClear_NextLevel()
     {
@@ -203,6 +214,9 @@ public partial class EmWindow_MainGame
     }
 
     public void OnClick_ToLobby() => Root.ChangeToLobby();
+
+    /// <summary>The settings popup over the pause popup; the game stays held under both.</summary>
+    public void OnClickPause_Settings() => EmSettingsPopup.Open();
 
     /// <summary>"m : s", both cut toward zero and not zero-filled: 125.7 seconds give "2 : 5".</summary>
     public static string MinutesAndSeconds(float seconds) =>

@@ -156,11 +156,12 @@ public partial class EmWindow_MainGame : KWindow_base
             _shownLevel = level;
             SetText(info.Level, string.Format(CultureInfo.InvariantCulture, "{0}-{1}", stage, level));
         }
-        int timer = (int)Math.Round(EmNetDataCenter.GameTimer, MidpointRounding.AwayFromZero);
+        // a practice run shows its name where the time would count down
+        int timer = EmPractice.IsOn ? int.MinValue + 1 : (int)Math.Round(EmNetDataCenter.GameTimer, MidpointRounding.AwayFromZero);
         if (timer != _shownTimer)
         {
             _shownTimer = timer;
-            SetText(info.Timer, string.Format(CultureInfo.InvariantCulture, "{0:0}", EmNetDataCenter.GameTimer));
+            SetText(info.Timer, EmPractice.IsOn ? EmPractice.TimerText : string.Format(CultureInfo.InvariantCulture, "{0:0}", EmNetDataCenter.GameTimer));
         }
         if (EmNetDataCenter.Score != _shownScore)
         {
