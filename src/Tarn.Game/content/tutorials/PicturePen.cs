@@ -44,8 +44,13 @@ public sealed class PicturePen
         return label;
     }
 
-    /// <summary>A large cross that says "don't".</summary>
-    public Text Cross(float x, float y, float size) => Glyph(x, y, size, size, "×", size, UiStyle.Danger);
+    /// <summary>A large cross that says "don't": two thick strokes over the picture.</summary>
+    public void Cross(float x, float y, float size)
+    {
+        float h = size * 0.36f, t = size * 0.1f;
+        Line(x - h, y - h, x + h, y + h, t, UiStyle.Danger);
+        Line(x - h, y + h, x + h, y - h, t, UiStyle.Danger);
+    }
 
     /// <summary>A large ring that says "do it like this".</summary>
     public Text Okay(float x, float y, float size) => Glyph(x, y, size, size, "○", size, UiStyle.Success);

@@ -26,6 +26,15 @@ public static partial class TutorialPictures
         p.Rect(x, y, 64f * s, 72f * s, body, 14f * s);
     }
 
+    // a plug pushed into an outlet, seen from the front, its cord hanging down
+    private static void PlugIn(PicturePen p, float x, float y, float s, float cordToX, float cordToY)
+    {
+        p.Line(x, y - 40f * s, cordToX, cordToY, 12f * s, Cord);
+        p.Circle(x, y, 100f * s, UiStyle.Hex(0xBDBDB6));
+        p.Circle(x, y, 84f * s, Plastic);
+        p.Rect(x, y, 50f * s, 10f * s, UiStyle.Hex(0xBDBDB6), 5f * s);
+    }
+
     private static void Sparks(PicturePen p, float x, float y, float s)
     {
         p.Star(x, y, 60f * s, FlameInner);
@@ -106,8 +115,7 @@ public static partial class TutorialPictures
     private static void DustyPlug(PicturePen p)
     {
         Outlet(p, 0f, 30f, 1.3f);
-        Plug(p, 0f, 60f, 1.3f, Plastic);
-        p.Line(0f, 100f, 60f, 200f, 14f, Cord);
+        PlugIn(p, 0f, 30f, 1.3f, 40f, -190f);
         // grey fluff gathering in the gap, and a spark from it
         p.Circle(-60f, -10f, 34f, Dust);
         p.Circle(-30f, -20f, 26f, Dust);
@@ -173,12 +181,10 @@ public static partial class TutorialPictures
 
     private static void HeaterWall(PicturePen p)
     {
-        Outlet(p, 150f, 90f, 0.9f);
-        Plug(p, 150f, 150f, 0.9f, Plastic);     // straight into the wall
-        p.Line(150f, 180f, 230f, 200f, 10f, Cord);
-        p.Line(60f, -160f, 150f, 60f, 10f, Cord);
+        Outlet(p, 150f, 60f, 0.9f);
+        PlugIn(p, 150f, 60f, 0.9f, 40f, -150f);   // straight into the wall
         Heater(p, -60f, -30f, 1f, true);
-        p.Okay(150f, -80f, 120f);
+        p.Okay(160f, -100f, 120f);
         // small: into a strip, crossed out
         Strip(p, -190f, 160f, 110f, 2);
         p.Cross(-190f, 160f, 100f);

@@ -97,16 +97,19 @@ public static partial class TutorialPictures
 
     private static void WindowOpen(PicturePen p)
     {
-        p.Rect(-60f, 40f, 300f, 300f, UiStyle.White, 10f);
-        p.Rect(-60f, 40f, 270f, 270f, UiStyle.Hex(0xBFE6F5), 6f);
-        p.Rect(-130f, 40f, 120f, 270f, UiStyle.Hex(0xDDEFF7), 4f);    // the sash slid aside
-        p.Rect(-130f, 40f, 126f, 276f, UiStyle.Hex(0xFFFFFF, 0.3f), 4f);
-        // gas drifting out low, fresh air coming in
-        p.Oval(40f, -70f, 170f, 70f, GasCloud);
-        p.Oval(150f, -60f, 130f, 60f, GasCloud);
-        p.Glyph(210f, -60f, 110f, 80f, "→", 70f, UiStyle.InkSoft);
-        p.Glyph(40f, 110f, 110f, 80f, "←", 70f, UiStyle.Secondary);
-        p.Glyph(160f, 120f, 90f, 60f, "~", 60f, UiStyle.Secondary);
+        // the wall, the window's frame, one pane slid aside: the right half is open to the sky
+        p.Rect(0f, 0f, 560f, 440f, UiStyle.Hex(0xF1E3C8), 0f);
+        p.Rect(0f, 30f, 340f, 300f, UiStyle.White, 8f);
+        p.Rect(85f, 30f, 150f, 270f, UiStyle.Hex(0x8FD3FF), 2f);       // open: sky
+        p.Rect(-85f, 30f, 150f, 270f, UiStyle.Hex(0xBFE6F5), 2f);      // two panes stacked on the left
+        p.Rect(-70f, 30f, 150f, 270f, UiStyle.Hex(0xD6F0FA, 0.8f), 2f);
+        p.Rect(-10f, 30f, 14f, 276f, UiStyle.White, 2f);
+        p.Circle(130f, 120f, 60f, UiStyle.White);                      // a cloud outside
+        p.Circle(100f, 110f, 44f, UiStyle.White);
+        // gas drifting out through the opening
+        p.Oval(-60f, -170f, 220f, 60f, GasCloud);
+        p.Oval(110f, -40f, 150f, 60f, GasCloud);
+        p.Glyph(200f, -40f, 100f, 70f, "→", 64f, UiStyle.InkSoft);
     }
 
     private static void NoSwitch(PicturePen p)
@@ -350,9 +353,10 @@ public static partial class TutorialPictures
     {
         Tent(p, -140f, 0f, 0.9f);
         Person(p, 120f, -20f, 0.9f, UiStyle.Secondary);
-        p.Rect(70f, 90f, 26f, 60f, Skin, 12f);                    // hands on the aching head
-        p.Rect(170f, 90f, 26f, 60f, Skin, 12f);
-        p.Star(60f, 140f, 36f, UiStyle.Gold);
+        p.Rect(76f, 44f, 26f, 56f, Skin, 12f);                    // hands on the aching head
+        p.Rect(164f, 44f, 26f, 56f, Skin, 12f);
+        p.Star(60f, 110f, 36f, UiStyle.Gold);
+        p.Oval(-140f, 130f, 150f, 60f, Smoke);
         p.Glyph(220f, -140f, 100f, 80f, "→", 70f, UiStyle.Success);
     }
 }
