@@ -42,6 +42,22 @@ public sealed class ShippedTextFontTests
     }
 
     [Fact]
+    public void ThePortalsMessagesToTheLoginFormAreInTheFontAtlasAndSpokenPolitely()
+    {
+        var api = typeof(Tarn.LocalPortal.LocalPortalServer).Assembly.GetType("Tarn.LocalPortal.PortalApi", throwOnError: true)!;
+        var messages = api.GetFields(BindingFlags.NonPublic | BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string))
+            .Select(f => (string)f.GetRawConstantValue()!)
+            .Where(m => m.Any(c => c is >= (char)0xAC00 and <= (char)0xD7A3))
+            .Append(NetworkManager.NoConnectionMessage)
+            .ToList();
+        Assert.True(messages.Count >= 6, string.Join("\n", messages));
+        Assert.Empty(Missing(messages.Select(m => (m, m))));
+        // 해요체: no sentence ends in the formal 합니다 form
+        Assert.DoesNotContain(messages, m => m.Contains("니다", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void TheCheckSeesWhatACommentHidesAndWhatItDoesNot()
     {
         string[] lines = ["# a comment — skipped", "Title = 불 — 끄기", "W.P.W  # row note — skipped", "[Page]", "줄 ✕"];
