@@ -2,8 +2,14 @@ using System.Text.RegularExpressions;
 
 namespace Tarn.EndToEnd.Tests;
 
-public sealed class TutorialFitInWindowTests
+public sealed class TutorialFitInWindowTests : IDisposable
 {
+    private const int RealLifeBlue = 0x3DA5FF;
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("tarn-e2e-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
     [XvfbTheory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
@@ -21,5 +27,30 @@ public sealed class TutorialFitInWindowTests
         Assert.Equal(files, int.Parse(summary.Groups[1].Value));
         Assert.True(int.Parse(summary.Groups[2].Value) >= files, "a popup was checked without its pages");
         Assert.True(summary.Groups[3].Value == "0", run.StdOut);
+    }
+
+    [XvfbFact]
+    public void TheTutorialCheckShowsTheAskedPopupAndPage()
+    {
+        // page 3 of this popup is its real-life page with the blue banner; page 1 has no blue at all
+        string first = Path.Combine(_dir, "page1.png"), last = Path.Combine(_dir, "page3.png");
+        var one = AppRun.InWindow(AppRun.Screen, "--check", "tutorial-popup", "--popup", "Popup_3-2", "--popup-page", "1", "--frames", "30", "--screenshot", first);
+        var three = AppRun.InWindow(AppRun.Screen, "--check", "tutorial-popup", "--popup", "Popup_3-2", "--popup-page", "3", "--frames", "30", "--screenshot", last);
+        Assert.True(one.ExitCode == 0, one.ToString());
+        Assert.True(three.ExitCode == 0, three.ToString());
+        Assert.Contains("tutorial popup shown=True pages=3", three.StdOut);
+        Assert.False(Png.Read(first).Contains(RealLifeBlue, tolerance: 10), "page 1 shows the real-life banner");
+        Assert.True(Png.Read(last).Contains(RealLifeBlue, tolerance: 10), "page 3 lacks the real-life banner");
+    }
+
+    [XvfbTheory]
+    [InlineData("../levels/Level01-01")]
+    [InlineData("Popup_1-1/../../x")]
+    [InlineData("Level01-01")]
+    public void APopupNameThatIsNotOneIsRefusedBeforeTheWindowOpens(string name)
+    {
+        var run = AppRun.InWindow(AppRun.Screen, "--check", "tutorial-popup", "--popup", name, "--frames", "5");
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("--popup needs a popup name", run.StdErr);
     }
 }
