@@ -13,6 +13,7 @@ public static class GameRunner
     public static int Run(AppOptions options, IConfiguration settings)
     {
         Tarn.KUtil.MailSettings = Tarn.KMailSettings.FromConfiguration(settings);
+        TutorialCheck.Settings = settings;
         if (options.Headless)
         {
             using var portal = PortalSetup.Start(settings);
@@ -131,7 +132,7 @@ public static class GameRunner
         if (TutorialCheck.Handles(options.Check))
         {
             // shown for the run's own screenshot at its last frame
-            TutorialCheck.Attach(options.Check!, options.Popup, options.PopupPage);
+            TutorialCheck.Attach(options.Check!);
             return null;
         }
         if (options.Check != Checks.MessageBox) return null;

@@ -34,8 +34,8 @@ public sealed class TutorialFitInWindowTests : IDisposable
     {
         // page 3 of this popup is its real-life page with the blue banner; page 1 has no blue at all
         string first = Path.Combine(_dir, "page1.png"), last = Path.Combine(_dir, "page3.png");
-        var one = AppRun.InWindow(AppRun.Screen, "--check", "tutorial-popup", "--popup", "Popup_3-2", "--popup-page", "1", "--frames", "30", "--screenshot", first);
-        var three = AppRun.InWindow(AppRun.Screen, "--check", "tutorial-popup", "--popup", "Popup_3-2", "--popup-page", "3", "--frames", "30", "--screenshot", last);
+        var one = AppRun.InWindow(AppRun.Screen, "--check", "tutorial-popup", "--Tutorial:Popup=Popup_3-2", "--Tutorial:Page=1", "--frames", "30", "--screenshot", first);
+        var three = AppRun.InWindow(AppRun.Screen, "--check", "tutorial-popup", "--Tutorial:Popup=Popup_3-2", "--Tutorial:Page=3", "--frames", "30", "--screenshot", last);
         Assert.True(one.ExitCode == 0, one.ToString());
         Assert.True(three.ExitCode == 0, three.ToString());
         Assert.Contains("tutorial popup shown=True pages=3", three.StdOut);
@@ -47,10 +47,11 @@ public sealed class TutorialFitInWindowTests : IDisposable
     [InlineData("../levels/Level01-01")]
     [InlineData("Popup_1-1/../../x")]
     [InlineData("Level01-01")]
-    public void APopupNameThatIsNotOneIsRefusedBeforeTheWindowOpens(string name)
+    public void APopupNameThatIsNotOneIsRefusedAndNothingIsLoaded(string name)
     {
-        var run = AppRun.InWindow(AppRun.Screen, "--check", "tutorial-popup", "--popup", name, "--frames", "5");
-        Assert.Equal(2, run.ExitCode);
-        Assert.Contains("--popup needs a popup name", run.StdErr);
+        var run = AppRun.InWindow(AppRun.Screen, "--check", "tutorial-popup", $"--Tutorial:Popup={name}", "--frames", "30");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains($"tutorial popup refused: '{name}'", run.StdOut);
+        Assert.DoesNotContain("tutorial popup shown", run.StdOut);
     }
 }
