@@ -13,7 +13,6 @@ public static class GameRunner
     public static int Run(AppOptions options, IConfiguration settings)
     {
         Tarn.KUtil.MailSettings = Tarn.KMailSettings.FromConfiguration(settings);
-        TutorialCheck.Settings = settings;
         if (options.Headless)
         {
             using var portal = PortalSetup.Start(settings);
