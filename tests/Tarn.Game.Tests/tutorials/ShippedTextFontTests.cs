@@ -8,18 +8,12 @@ namespace Tarn.Game.Tests.tutorials;
 /// </summary>
 public sealed class ShippedTextFontTests
 {
-    private static List<string> Files() =>
-        new[] { "tutorials", "levels" }
-            .SelectMany(folder => Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, folder), "*.txt")
-                .Order(StringComparer.Ordinal).Select(f => Path.Combine(folder, Path.GetFileName(f))))
-            .ToList();
-
-    public static TheoryData<string> ShippedTextFiles() => new(Files());
+    public static TheoryData<string> ShippedTextFiles() => new(ShippedTexts.Files());
 
     [Fact]
     public void BothShippedFoldersHoldTheirFiles()
     {
-        var files = Files();
+        var files = ShippedTexts.Files();
         Assert.True(files.Count(f => f.StartsWith("tutorials", StringComparison.Ordinal)) >= 36, string.Join(", ", files));
         Assert.True(files.Count(f => f.StartsWith("levels", StringComparison.Ordinal)) >= 5, string.Join(", ", files));
     }
@@ -28,14 +22,13 @@ public sealed class ShippedTextFontTests
     [MemberData(nameof(ShippedTextFiles))]
     public void EveryShownCharacterOfAShippedTextFileIsInTheFontAtlas(string file)
     {
-        var lines = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, file));
-        Assert.Empty(Missing(ShownParts(lines).Select(l => ($"{file}: \"{l}\"", l))));
+        Assert.Empty(Missing(ShippedTexts.ShownPartsOf(file).Select(l => ($"{file}: \"{l}\"", l))));
     }
 
     [Fact]
     public void EveryInGameTextIsInTheFontAtlas()
     {
-        var texts = InGameTextValues().ToList();
+        var texts = ShippedTexts.InGameTextValues().Select(v => v.Text).ToList();
         Assert.Contains(InGameTexts.NextLevel, texts);
         Assert.Contains(texts, t => t.Contains("톡!", StringComparison.Ordinal)); // the help pages' spark tap
         Assert.Empty(Missing(texts.Select(t => ($"InGameTexts: \"{t}\"", t))));
@@ -61,39 +54,11 @@ public sealed class ShippedTextFontTests
     public void TheCheckSeesWhatACommentHidesAndWhatItDoesNot()
     {
         string[] lines = ["# a comment — skipped", "Title = 불 — 끄기", "W.P.W  # row note — skipped", "[Page]", "줄 ✕"];
-        var missing = Missing(ShownParts(lines).Select(l => (l, l)));
+        var missing = Missing(ShippedTexts.ShownParts(lines).Select(l => (l, l)));
         Assert.Equal(["U+2014 '—' in Title = 불 — 끄기", "U+2715 '✕' in 줄 ✕"], missing);
-    }
-
-    // the parts of a file's lines that reach the screen: whole-line comments and " # ..." row notes are dropped
-    private static IEnumerable<string> ShownParts(IEnumerable<string> lines)
-    {
-        foreach (var raw in lines)
-        {
-            var line = raw.TrimStart();
-            if (line.StartsWith('#')) continue;
-            int note = line.IndexOf(" #", StringComparison.Ordinal);
-            yield return note >= 0 ? line[..note] : line;
-        }
     }
 
     private static List<string> Missing(IEnumerable<(string Where, string Text)> texts) =>
         texts.SelectMany(t => t.Text.Where(c => !FontCoverage.Covers(c)).Select(c => $"U+{(int)c:X4} '{c}' in {t.Where}"))
             .Distinct().ToList();
-
-    // every string constant, string array and (title, body) pair of the in-game texts
-    private static IEnumerable<string> InGameTextValues()
-    {
-        foreach (var f in typeof(InGameTexts).GetFields(BindingFlags.Public | BindingFlags.Static))
-        {
-            switch (f.GetValue(null))
-            {
-                case string s: yield return s; break;
-                case string[] a: foreach (var s in a) yield return s; break;
-                case (string Title, string Body)[] pages:
-                    foreach (var (title, body) in pages) { yield return title; yield return body; }
-                    break;
-            }
-        }
-    }
 }
