@@ -28,6 +28,18 @@ public sealed class PicturePen
     /// <summary>An arrow pointing up; stretched wide it makes a roof or a spike.</summary>
     public Image Arrow(float x, float y, float w, float h, Color color) => Shape(x, y, w, h, color, UiStyle.ArrowSprite);
 
+    /// <summary>A triangle pointing up, centred on (x, y), as a stack of ever narrower bars.</summary>
+    public void Triangle(float x, float y, float w, float h, Color color)
+    {
+        int rows = Math.Max(8, (int)(h / 4f));   // thin bars: the steps do not show at popup size
+        float step = h / rows;
+        for (int i = 0; i < rows; i++)
+        {
+            float width = w * (rows - i) / rows;
+            Rect(x, y - h / 2f + step * (i + 0.5f), width, step + 1f, color);
+        }
+    }
+
     /// <summary>A straight stroke from one point to another, as a row of overlapping dots (widgets do not rotate).</summary>
     public void Line(float x1, float y1, float x2, float y2, float thickness, Color color)
     {

@@ -172,8 +172,8 @@ public static partial class TutorialPictures
             p.Rect(0f, y, 340f, 46f, i % 2 == 0 ? cloth : fold, 18f);
             p.Rect(0f, y, 300f, 6f, UiStyle.Hex(0xB24A62), 3f);
         }
-        p.Rect(210f, -110f, 70f, 40f, UiStyle.White, 10f);    // its switch box
-        p.Line(240f, -110f, 260f, -180f, 10f, Cord);
+        p.Line(190f, -40f, 230f, -150f, 10f, Cord);             // its cord and switch box
+        p.Rect(230f, -160f, 70f, 40f, MetalDark, 10f);
         p.Star(-100f, 70f, 46f, FlameOuter);
         p.Star(60f, 80f, 36f, FlameInner);
         p.Cross(0f, 0f, 300f);

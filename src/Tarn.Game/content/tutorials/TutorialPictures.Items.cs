@@ -104,9 +104,8 @@ public static partial class TutorialPictures
         Dinosaur(p, -60f, -95f, 0.42f);
         p.Rect(110f, -110f, 80f, 120f, Wood, 6f);
         // the roof lifted off, so the room shows
-        p.Arrow(0f, 140f, 460f, 180f, UiStyle.Hex(0xC8553D));
-        p.Rect(0f, 87f, 200f, 80f, UiStyle.White, 0f);       // hides the arrow's shaft, in the frame's colour: a roof alone
-        p.Glyph(200f, 80f, 80f, 80f, "↑", 64f, UiStyle.InkSoft);
+        p.Triangle(0f, 160f, 460f, 130f, UiStyle.Hex(0xC8553D));
+        p.Glyph(0f, 66f, 60f, 56f, "↑", 48f, UiStyle.InkSoft);
     }
 
     private static void SparkOutlet(PicturePen p)

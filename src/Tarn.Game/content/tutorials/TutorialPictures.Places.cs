@@ -48,15 +48,15 @@ public static partial class TutorialPictures
 
     private static void Tree(PicturePen p, float x, float y, float s)
     {
-        p.Rect(x, y - 70f * s, 30f * s, 80f * s, WoodDark, 6f * s);
-        p.Arrow(x, y + 10f * s, 150f * s, 120f * s, Leaf);
-        p.Arrow(x, y + 70f * s, 120f * s, 100f * s, LeafDark);
+        p.Rect(x, y - 80f * s, 30f * s, 80f * s, WoodDark, 6f * s);
+        p.Triangle(x, y - 10f * s, 150f * s, 100f * s, Leaf);
+        p.Triangle(x, y + 55f * s, 115f * s, 90f * s, LeafDark);
     }
 
     private static void Tent(PicturePen p, float x, float y, float s)
     {
-        p.Arrow(x, y, 300f * s, 220f * s, TentCloth);
-        p.Arrow(x, y - 30f * s, 110f * s, 150f * s, UiStyle.Hex(0x8A4E12));   // the door flap
+        p.Triangle(x, y, 300f * s, 220f * s, TentCloth);
+        p.Triangle(x, y - 50f * s, 110f * s, 120f * s, UiStyle.Hex(0x8A4E12));   // the open door
         p.Rect(x, y - 114f * s, 330f * s, 12f * s, WoodDark, 6f * s);
     }
 
@@ -174,11 +174,12 @@ public static partial class TutorialPictures
 
     private static void CandleCurtain(PicturePen p)
     {
-        for (int i = 0; i < 4; i++) p.Rect(100f + i * 40f, 40f, 44f, 340f, i % 2 == 0 ? Curtain : UiStyle.Hex(0xA9506F), 14f);
-        p.Rect(160f, 214f, 200f, 14f, WoodDark, 6f);
-        Candle(p, -40f, -60f, 1f, false);
-        Flame(p, 90f, 30f, 0.5f);                              // the curtain catching
-        p.Cross(20f, 0f, 300f);
+        for (int i = 0; i < 4; i++) p.Rect(100f + i * 40f, 20f, 44f, 340f, i % 2 == 0 ? Curtain : UiStyle.Hex(0xA9506F), 14f);
+        p.Rect(160f, 194f, 200f, 14f, WoodDark, 6f);
+        p.Rect(-60f, -160f, 420f, 16f, WoodDark, 6f);           // the shelf under the candle
+        Candle(p, -110f, -60f, 1.3f, false);
+        Flame(p, 90f, 40f, 0.55f);                              // the curtain catching
+        p.Cross(20f, -10f, 280f);
     }
 
     private static void CandleHolder(PicturePen p)
@@ -226,7 +227,13 @@ public static partial class TutorialPictures
         p.Glyph(0f, -150f, 60f, 60f, "2", 48f, UiStyle.PrimaryDark);
         p.Rect(190f, -50f, 150f, 50f, UiStyle.Secondary, 20f);
         p.Circle(110f, -50f, 56f, Skin);
-        p.Glyph(190f, 40f, 120f, 80f, "↓↑", 56f, UiStyle.Success);
+        // a turning ring over the rolling child
+        for (int i = 0; i < 11; i++)
+        {
+            float a = MathF.PI * (0.15f + i * 0.15f);
+            p.Circle(190f + MathF.Cos(a) * 90f, -20f + MathF.Sin(a) * 60f, 16f, UiStyle.Success);
+        }
+        p.Arrow(190f + MathF.Cos(MathF.PI * 1.8f) * 90f, -20f + MathF.Sin(MathF.PI * 1.8f) * 60f + 6f, 34f, 34f, UiStyle.Success);
         p.Glyph(190f, -150f, 60f, 60f, "3", 48f, UiStyle.PrimaryDark);
         p.Rect(0f, -90f, 520f, 10f, UiStyle.InkSoft, 5f);
     }
@@ -301,7 +308,7 @@ public static partial class TutorialPictures
         p.Circle(-60f, -96f, 26f, HeaterGlow);
         p.Circle(-20f, -92f, 22f, FlameInner);
         p.Circle(20f, -96f, 26f, HeaterGlow);
-        p.Oval(-20f, 150f, 160f, 70f, Smoke);
+        p.Oval(150f, 150f, 150f, 60f, Smoke);
         p.Cross(-20f, 0f, 320f);
     }
 
