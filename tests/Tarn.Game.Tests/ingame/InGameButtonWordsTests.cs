@@ -26,7 +26,7 @@ public sealed class InGameButtonWordsTests
     }
 
     [Fact]
-    public void TheResultAndRetryButtonsSayNextLevelAndStageChoice()
+    public void TheResultRetryAndPauseButtonsSayNextLevelAndStageChoice()
     {
         using var f = FlowKit.Boot();
         f.RegisterLevel(1, 2, Room);
@@ -35,6 +35,7 @@ public sealed class InGameButtonWordsTests
         Assert.Equal("다음 레벨", Label(w.Popup_Result.Root!, "ButtonNext"));
         Assert.Equal("단계 고르기", Label(w.Popup_Result.Root!, "ButtonClose"));
         Assert.Equal("단계 고르기", Label(w.Popup_Retry.Root!, "ButtonClose"));
+        Assert.Equal("단계 고르기", Label(w.Popup_Pause.Root!, "ButtonExit"));
     }
 
     [Fact]

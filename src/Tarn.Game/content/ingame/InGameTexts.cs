@@ -13,7 +13,6 @@ public static class InGameTexts
     public const string PauseTitle = "잠깐 쉬어요";
     public const string PauseBody = "준비되면 계속해요.";
     public const string Continue = "계속하기";
-    public const string StopPlaying = "그만하기";
 
     public const string RetryTitle = "다시 해 볼까요?";
     public const string RetryBody = "괜찮아요. 천천히 하면 꼭 할 수 있어요!";
@@ -21,6 +20,8 @@ public static class InGameTexts
     public const string Leave = "나가기";
     /// <summary>The in-level button back to the stage choice says where it goes.</summary>
     public const string ToStageSelect = "단계 고르기";
+    /// <summary>The pause popup's way out, which also goes to the stage choice.</summary>
+    public const string StopPlaying = ToStageSelect;
 
     public const string ResultTitle = "잘했어요!";
     public const string ResultBody = "공룡 친구들이 모두 무사해요. 고마워요, 소방관님!";
