@@ -134,6 +134,11 @@ public static class GameRunner
             o.Stars = options.LobbyStars;
         }
         if (input is not null && options.Script is not null) InputScript.Load(options.Script, world, input);
+        if (options.Check == Checks.TutorialFit)
+        {
+            TutorialFitCheck.Attach();
+            return null;
+        }
         if (TutorialCheck.Handles(options.Check))
         {
             // shown for the run's own screenshot at its last frame

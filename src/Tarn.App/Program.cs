@@ -13,6 +13,7 @@ catch (ArgumentException ex)
 
 var settings = SettingsLoader.Load(options.SettingArgs);
 var logging = AppLogging.Start(settings);
+TutorialCheck.Settings = settings;
 try
 {
     return GameRunner.Run(options, settings);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Configuration;
 using Tarn.Engine.Core;
 using Tarn.Engine.Timing;
 using Tarn;
@@ -17,17 +18,37 @@ public sealed class TutorialCheck : Behaviour
     public const string CausePopup = "Popup_1_Cause_of_the_fire";
 
     public bool Dialog;
+    public string Popup = CausePopup;
+    public int Page = 1;
 
     private EmWindow_Tutorial? _tutorial;
     private EmWindow_InitTutorial? _init;
 
     public static bool Handles(string? check) => check is Checks.TutorialPopup or Checks.TutorialDialog;
 
+    /// <summary>Popup names only: letters, digits, '_' and '-', so the name never reaches a path as anything else.</summary>
+    public static bool IsPopupName(string name) =>
+        name.StartsWith("Popup_", StringComparison.Ordinal) && name.Length <= 64 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');
+
+    /// <summary>The App's settings: <c>--Tutorial:Popup=NAME</c> and <c>--Tutorial:Page=N</c> choose what the popup check shows.</summary>
+    public static IConfiguration? Settings;
+
     public static void Attach(string check)
     {
         var driver = new SceneObject("TutorialCheck");
         driver.KeepAcrossSceneLoads();
-        driver.AddComponent<TutorialCheck>().Dialog = check == Checks.TutorialDialog;
+        var c = driver.AddComponent<TutorialCheck>();
+        c.Dialog = check == Checks.TutorialDialog;
+        string? popup = Settings?["Tutorial:Popup"];
+        string? page = Settings?["Tutorial:Page"];
+        if (popup is { Length: > 0 } && !IsPopupName(popup))
+        {
+            Console.Out.WriteLine($"tutorial popup refused: '{popup}' is not a popup name like Popup_2-3 or Popup_2_Cause_of_the_fire");
+            c.Popup = "";
+            return;
+        }
+        c.Popup = popup is { Length: > 0 } ? popup : CausePopup;
+        c.Page = int.TryParse(page, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n >= 1 ? n : 1;
     }
 
     protected override void OnUpdate()
@@ -50,15 +71,17 @@ public sealed class TutorialCheck : Behaviour
         live.KeepAcrossSceneLoads();
         _tutorial = live.GetComponentInChildren<EmWindow_Tutorial>();
         _init = live.GetComponentInChildren<EmWindow_InitTutorial>();
-        if (!Dialog) _tutorial?.CreateTutorial(CausePopup).Forget("Loading " + CausePopup);
+        if (!Dialog && Popup.Length > 0) _tutorial?.CreateTutorial(Popup).Forget("Loading " + Popup);
     }
 
     private void Show()
     {
         if (!Dialog)
         {
-            _tutorial?.Open(CausePopup);
-            Console.Out.WriteLine($"tutorial popup shown={_tutorial?.CurrentPopups.ContainsKey(CausePopup)} pages={_tutorial?.MaxPage}");
+            if (Popup.Length == 0) return;
+            _tutorial?.Open(Popup);
+            for (int i = 1; i < Page; i++) _tutorial?.OnClickNextButton();
+            Console.Out.WriteLine($"tutorial popup shown={_tutorial?.CurrentPopups.ContainsKey(Popup)} pages={_tutorial?.MaxPage}");
             return;
         }
         if (_init is null) return;

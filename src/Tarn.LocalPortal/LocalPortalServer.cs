@@ -198,7 +198,7 @@ public sealed class LocalPortalServer : IAsyncDisposable
                 case PortalMisbehaviour.Garbage:
                     context.Response.StatusCode = StatusCodes.Status200OK;
                     context.Response.ContentType = "text/html; charset=utf-8";
-                    await context.Response.WriteAsync("<html><body>서버 점검 중입니다</body></html>", context.RequestAborted).ConfigureAwait(false);
+                    await context.Response.WriteAsync("<html><body>서버를 점검하고 있어요</body></html>", context.RequestAborted).ConfigureAwait(false);
                     return;
                 case PortalMisbehaviour.Slow:
                     using (var delay = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, _stopping.Token))

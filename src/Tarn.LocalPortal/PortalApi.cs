@@ -19,12 +19,12 @@ internal sealed class PortalApi(PortalStore store, PortalRuntime runtime, LocalP
     public const int MaxStarDocumentLength = 16 * 1024;
 
     // texts the game shows to the pupil as they come
-    private const string WrongLogin = "아이디 또는 비밀번호가 올바르지 않습니다.";
-    private const string AccountRefused = "사용할 수 없는 계정입니다. 선생님께 문의해 주세요.";
-    private const string UnknownSession = "로그인 정보를 찾을 수 없습니다. 다시 로그인해 주세요.";
-    private const string UnknownUser = "사용자 정보를 찾을 수 없습니다.";
-    private const string BadRequest = "잘못된 요청입니다.";
-    private const string BadStarData = "별 기록 형식이 올바르지 않습니다.";
+    private const string WrongLogin = "아이디나 비밀번호가 맞지 않아요. 다시 확인해 주세요.";
+    private const string AccountRefused = "이 계정은 쓸 수 없어요. 선생님께 물어봐 주세요.";
+    private const string UnknownSession = "로그인 정보를 찾을 수 없어요. 다시 로그인해 주세요.";
+    private const string UnknownUser = "사용자 정보를 찾을 수 없어요.";
+    private const string BadRequest = "요청이 잘못되었어요.";
+    private const string BadStarData = "별 기록의 형식이 맞지 않아요.";
     private const string TooManyTries = "로그인을 너무 여러 번 잘못했어요. 잠시 후 다시 해 보세요.";
 
     public JsonObject Login(IFormCollection form)

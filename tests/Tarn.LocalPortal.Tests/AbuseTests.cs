@@ -82,7 +82,7 @@ public sealed class AbuseTests
         await using var portal = await Portal.StartAsync(options);
 
         for (int i = 0; i < options.LoginFailuresBeforeLock; i++)
-            Assert.Equal("아이디 또는 비밀번호가 올바르지 않습니다.", (await portal.LoginAsync(Portal.PupilId, "guess-" + i)).Error());
+            Assert.Equal("아이디나 비밀번호가 맞지 않아요. 다시 확인해 주세요.", (await portal.LoginAsync(Portal.PupilId, "guess-" + i)).Error());
 
         var held = await portal.LoginAsync(Portal.PupilId, Portal.PupilPw);
         Assert.Equal(-1, held.Code());

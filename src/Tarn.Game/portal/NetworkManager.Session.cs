@@ -9,7 +9,7 @@ namespace Tarn;
 public partial class NetworkManager
 {
     /// <summary>Shown in the login form when the portal cannot be reached after every retry.</summary>
-    public const string NoConnectionMessage = "포털에 연결할 수 없습니다. 잠시 후 다시 시도해 주세요.";
+    public const string NoConnectionMessage = "포털에 연결할 수 없어요. 잠시 뒤에 다시 해 주세요.";
 
     /// <summary>
     /// A login is retried this often before the pupil is told and the button answers again: the

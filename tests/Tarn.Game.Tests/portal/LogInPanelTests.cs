@@ -60,7 +60,7 @@ public sealed class LogInPanelTests
         var form = Form();
         form.idInput!.Text = "pupil1";
         form.passwordInput!.Text = "secret";
-        form.ErrorPopup("아이디 또는 비밀번호가 올바르지 않습니다.");
+        form.ErrorPopup("아이디나 비밀번호가 맞지 않아요. 다시 확인해 주세요.");
 
         form.SceneObject.SetActive(false);
         form.SceneObject.SetActive(true);
@@ -68,7 +68,7 @@ public sealed class LogInPanelTests
         Assert.Equal("", form.idInput.Text);
         Assert.Equal("", form.passwordInput.Text);
         Assert.True(form.errorObject!.ActiveSelf);
-        Assert.Equal("아이디 또는 비밀번호가 올바르지 않습니다.", form.errorText!.Value);
+        Assert.Equal("아이디나 비밀번호가 맞지 않아요. 다시 확인해 주세요.", form.errorText!.Value);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed class LoginTests
         Assert.True(p.Until(() => !NetworkManager.isLoginning));
 
         Assert.True(p.Form.errorObject!.ActiveSelf);
-        Assert.Equal("아이디 또는 비밀번호가 올바르지 않습니다.", p.Form.errorText!.Value);
+        Assert.Equal("아이디나 비밀번호가 맞지 않아요. 다시 확인해 주세요.", p.Form.errorText!.Value);
         Assert.True(p.Form.SceneObject.ActiveSelf);
 
         p.Type(PortalKit.PupilId, PortalKit.PupilPw);
@@ -31,7 +31,7 @@ public sealed class LoginTests
         p.PressLogin();
         Assert.True(p.Until(() => PopupManager.HasInstance && PopupManager.Instance.IsOpen));
 
-        Assert.Equal("사용할 수 없는 계정입니다. 선생님께 문의해 주세요.", PopupManager.Instance.message!.Value);
+        Assert.Equal("이 계정은 쓸 수 없어요. 선생님께 물어봐 주세요.", PopupManager.Instance.message!.Value);
         Assert.False(PopupManager.Instance.cancelButton!.ActiveSelf);
         Assert.True(NetworkManager.isLoginning);
         p.PressLogin();

@@ -141,7 +141,7 @@ public sealed class StarResultTests
         p.Kit.Host.Run(p.Stars.GetStarData);
         Assert.True(p.Until(() => p.Kit.LogSink.Contains("[수신 실패] ")));
 
-        Assert.True(p.Kit.LogSink.Contains("[수신 실패] 로그인 정보를 찾을 수 없습니다. 다시 로그인해 주세요.", Tarn.Engine.Logging.LogLevel.Warning));
+        Assert.True(p.Kit.LogSink.Contains("[수신 실패] 로그인 정보를 찾을 수 없어요. 다시 로그인해 주세요.", Tarn.Engine.Logging.LogLevel.Warning));
         Assert.Equal(1, p.Stars.StarDatas[0, 0, 0]);
         Assert.False(p.Stars.IsLoaded);
         Assert.Equal("""{"grade1":{"stage1":[1,0,0,0,0]}}""", p.Stars.jsonData.ToJsonString());

@@ -20,7 +20,7 @@ public sealed class TutorialContentTests : IDisposable
         var data = TutorialPageFile.Load(PageFile(name));
         bool cause = name.EndsWith("_Cause_of_the_fire", StringComparison.Ordinal);
         Assert.InRange(data.Pages.Count, cause ? 2 : 1, cause ? 4 : 3);
-        if (!cause) Assert.Contains(data.Pages, p => p.RealLife);
+        if (!cause) Assert.True(data.Pages[^1].RealLife, $"{name} does not end with its real-life page");
 
         Assert.True(_k.Create(name).IsCompletedSuccessfully);
         _k.Host.Run(() => _k.Tutorial.Open(name));

@@ -38,7 +38,7 @@ public static partial class MainGameWindowTemplate
         Label(card, "Body", InGameTexts.RetryBody, UiStyle.BodySize, UiStyle.Ink, new Vector2(0f, 140f), new Vector2(900f, 90f));
         (w.Popup_Retry.CurScore, w.Popup_Retry.ReaminTime) = ScoreAndTime(card, 10f);
         CardButton(card, "ButtonRetry", InGameTexts.Retry, -210f, -220f, UiStyle.Primary, w, nameof(EmWindow_MainGame.OnClickRetry_Retry));
-        CardButton(card, "ButtonClose", InGameTexts.Leave, 210f, -220f, UiStyle.InkSoft, w, nameof(EmWindow_MainGame.OnClickRetry_Close));
+        CardButton(card, "ButtonClose", InGameTexts.ToStageSelect, 210f, -220f, UiStyle.InkSoft, w, nameof(EmWindow_MainGame.OnClickRetry_Close));
         w.Popup_Retry.Root = root;
     }
 
@@ -69,7 +69,7 @@ public static partial class MainGameWindowTemplate
         tip.GasTip = InGameTexts.RealLifeGas;
 
         CardButton(card, "ButtonNext", InGameTexts.NextLevel, -380f, -350f, UiStyle.Primary, w, nameof(EmWindow_MainGame.OnClickLevelClear_NextLevel));
-        CardButton(card, "ButtonClose", InGameTexts.Leave, 20f, -350f, UiStyle.InkSoft, w, nameof(EmWindow_MainGame.OnClickLevelClear_Close));
+        CardButton(card, "ButtonClose", InGameTexts.ToStageSelect, 20f, -350f, UiStyle.InkSoft, w, nameof(EmWindow_MainGame.OnClickLevelClear_Close));
         var lobby = UiFactory.Button(card, "ButtonLobby", InGameTexts.ToLobby, new Vector2(400f, -350f), new Vector2(320f, 120f), UiStyle.Secondary);
         lobby.OnClick(w, nameof(EmWindow_MainGame.OnClick_ToLobby));
         p.Root = root;

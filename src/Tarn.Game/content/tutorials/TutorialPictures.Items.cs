@@ -104,22 +104,19 @@ public static partial class TutorialPictures
         Dinosaur(p, -60f, -95f, 0.42f);
         p.Rect(110f, -110f, 80f, 120f, Wood, 6f);
         // the roof lifted off, so the room shows
-        p.Arrow(0f, 170f, 460f, 260f, UiStyle.Hex(0xC8553D));
-        p.Rect(0f, 66f, 180f, 40f, UiStyle.Panel, 0f);       // hides the arrow's shaft under the eaves
+        p.Triangle(0f, 160f, 460f, 130f, UiStyle.Hex(0xC8553D));
+        p.Glyph(0f, 66f, 60f, 56f, "↑", 48f, UiStyle.InkSoft);
     }
 
     private static void SparkOutlet(PicturePen p)
     {
-        p.Rect(0f, 0f, 180f, 240f, UiStyle.White, 26f);
-        p.Rect(0f, 0f, 150f, 210f, UiStyle.Hex(0xEDEDED), 20f);
-        p.Rect(-30f, 40f, 16f, 40f, MetalDark, 6f);
-        p.Rect(30f, 40f, 16f, 40f, MetalDark, 6f);
-        p.Rect(-30f, -50f, 16f, 40f, MetalDark, 6f);
-        p.Rect(30f, -50f, 16f, 40f, MetalDark, 6f);
-        p.Star(140f, 70f, 70f, FlameInner);
-        p.Star(180f, 0f, 44f, FlameOuter);
-        p.Star(130f, -50f, 36f, FlameInner);
-        p.Star(-150f, 60f, 40f, FlameOuter);
+        // the outlet with its sparks, and the round blue 톡! button the game shows over them
+        Outlet(p, -90f, -40f, 1.3f);
+        Sparks(p, -20f, 60f, 1.1f);
+        Sparks(p, -190f, -140f, 0.7f);
+        // no hand near the outlet: the pupil taps the button on the screen, never the outlet
+        p.Circle(140f, 80f, 160f, UiStyle.Secondary);
+        p.Glyph(140f, 80f, 150f, 90f, "톡!", 60f, UiStyle.White);
     }
 
     private static void FireMonster(PicturePen p)
