@@ -197,13 +197,13 @@ public static partial class LevelPropBuilder
     // A strip on the floor with more plugs than it should carry, one of them another strip's.
     private static void Strip(PropPen p, float cell)
     {
-        p.Box(new(0f, 0.06f, 0f), new(cell * 0.7f, 0.12f, 0.32f), Plastic);
+        p.Box(new(0f, 0.09f, 0f), new(cell * 0.85f, 0.18f, 0.5f), Plastic);
         Color[] plugs = [PlugRed, PlugBlue, PlugYellow, Black];
         for (int k = 0; k < 4; k++)
         {
-            float x = -cell * 0.26f + k * cell * 0.17f;
-            p.Box(new(x, 0.18f, 0f), new(0.18f, 0.14f, 0.2f), plugs[k]);
-            p.Box(new(x, 0.03f, 0.1f + 0.3f), new(0.04f, 0.04f, 0.6f), Cord);
+            float x = -cell * 0.3f + k * cell * 0.2f;
+            p.Box(new(x, 0.28f, 0f), new(0.26f, 0.22f, 0.3f), plugs[k]);
+            p.Box(new(x, 0.04f, 0.25f + 0.35f), new(0.06f, 0.06f, 0.7f), Cord);
         }
         p.Box(new(cell * 0.38f, 0.03f, -0.1f), new(0.4f, 0.04f, 0.04f), Cord);
     }

@@ -8,13 +8,13 @@ public sealed record StagePalette(Color FloorLight, Color FloorDark, Color RoomF
         // 1 kitchen: cream tiles, orange wall tops
         new(UiStyle.Hex(0xF4E7D3), UiStyle.Hex(0xE6D3B8), UiStyle.Hex(0xD9A86C), UiStyle.Hex(0xFBF3E4), UiStyle.Hex(0xE58F5A), UiStyle.Hex(0xC8553D)),
         // 2 living room and study: wooden floor, pale blue walls, green carpet
-        new(UiStyle.Hex(0xDDBB90), UiStyle.Hex(0xCFA97B), UiStyle.Hex(0xB5CBA4), UiStyle.Hex(0xE6EEF4), UiStyle.Hex(0x5F86BF), UiStyle.Hex(0x4F73A8)),
+        new(UiStyle.Hex(0xC99B6B), UiStyle.Hex(0xB9895A), UiStyle.Hex(0xB5CBA4), UiStyle.Hex(0xE6EEF4), UiStyle.Hex(0x5F86BF), UiStyle.Hex(0x4F73A8)),
         // 3 kitchen and boiler room: grey tiles, yellow walls, concrete rooms
-        new(UiStyle.Hex(0xDDE4E7), UiStyle.Hex(0xC8D1D5), UiStyle.Hex(0xB8B2A7), UiStyle.Hex(0xF4EDCF), UiStyle.Hex(0xD29E32), UiStyle.Hex(0x85796A)),
+        new(UiStyle.Hex(0xC9D3D8), UiStyle.Hex(0xB2BEC4), UiStyle.Hex(0xB8B2A7), UiStyle.Hex(0xF4EDCF), UiStyle.Hex(0xD29E32), UiStyle.Hex(0x85796A)),
         // 4 bedroom: rosy wood, lavender walls
-        new(UiStyle.Hex(0xEDD6CB), UiStyle.Hex(0xE0C4B6), UiStyle.Hex(0xCBB6DF), UiStyle.Hex(0xEEE6F6), UiStyle.Hex(0x9878C4), UiStyle.Hex(0x7758A6)),
+        new(UiStyle.Hex(0xE2B9AE), UiStyle.Hex(0xD3A698), UiStyle.Hex(0xCBB6DF), UiStyle.Hex(0xEEE6F6), UiStyle.Hex(0x9878C4), UiStyle.Hex(0x7758A6)),
         // 5 winter house: warm ondol floor, white walls, deep red tops
-        new(UiStyle.Hex(0xE6C79F), UiStyle.Hex(0xD8B387), UiStyle.Hex(0xD9C9B3), UiStyle.Hex(0xF7F2EA), UiStyle.Hex(0xB4443A), UiStyle.Hex(0x8C3A31)),
+        new(UiStyle.Hex(0xD9A36A), UiStyle.Hex(0xC98F55), UiStyle.Hex(0xD9C9B3), UiStyle.Hex(0xF7F2EA), UiStyle.Hex(0xB4443A), UiStyle.Hex(0x8C3A31)),
         // 6 camping ground: grass, trees for walls, sand under the tents, orange tent roofs
         new(UiStyle.Hex(0x9DC67B), UiStyle.Hex(0x8EBA6C), UiStyle.Hex(0xCDB88E), UiStyle.Hex(0x5E9B4E), UiStyle.Hex(0x3F8A45), UiStyle.Hex(0xE8893A), TreesForWalls: true),
     ];
