@@ -109,8 +109,8 @@ public static partial class LobbyTemplate
 
         UiFactory.Label(t, "Caption", "레벨", 34f, UiStyle.InkSoft, new Vector2(0f, 170f), new Vector2(260f, 50f));
         UiFactory.Label(t, "Number", number, 100f, FireRed, new Vector2(0f, 95f), new Vector2(260f, 110f));
-        // the level's title from its file, two short lines at most
-        var levelTitle = UiFactory.Label(t, "LevelTitle", "", 32f, UiStyle.Ink, new Vector2(0f, -20f), new Vector2(270f, 100f));
+        // the level's title from its file, up to three short lines
+        var levelTitle = UiFactory.Label(t, "LevelTitle", "", 28f, UiStyle.Ink, new Vector2(0f, -25f), new Vector2(276f, 110f));
         levelTitle.Wrap = true;
 
         var row = UiFactory.Rect(t, "Stars", new Vector2(0f, -140f), new Vector2(280f, 90f));
