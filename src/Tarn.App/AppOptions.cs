@@ -20,6 +20,10 @@ public sealed class AppOptions
     public int? LobbyPopup { get; private set; }
     public int LobbyStage { get; private set; } = 1;
     public int[] LobbyStars { get; private set; } = [];
+
+    /// <summary>The popup and page the tutorial-popup check shows (<c>--popup NAME --popup-page N</c>).</summary>
+    public string? Popup { get; private set; }
+    public int PopupPage { get; private set; } = 1;
     public List<string> SettingArgs { get; } = new();
 
     public static AppOptions Parse(string[] args)
@@ -56,6 +60,14 @@ public sealed class AppOptions
                     break;
                 case "--lobby-stars":
                     o.LobbyStars = ParseStars(Value());
+                    break;
+                case "--popup":
+                    o.Popup = Value();
+                    if (!TutorialCheck.IsPopupName(o.Popup)) throw new ArgumentException("--popup needs a popup name like Popup_2-3 or Popup_2_Cause_of_the_fire.");
+                    break;
+                case "--popup-page":
+                    o.PopupPage = int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var pp) && pp is >= 1 and <= 9
+                        ? pp : throw new ArgumentException("--popup-page needs a page number from 1 to 9.");
                     break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--script": o.Script = Value(); break;

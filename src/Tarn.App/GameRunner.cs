@@ -126,7 +126,7 @@ public static class GameRunner
         if (TutorialCheck.Handles(options.Check))
         {
             // shown for the run's own screenshot at its last frame
-            TutorialCheck.Attach(options.Check!);
+            TutorialCheck.Attach(options.Check!, options.Popup, options.PopupPage);
             return null;
         }
         if (options.Check != Checks.MessageBox) return null;

@@ -17,17 +17,26 @@ public sealed class TutorialCheck : Behaviour
     public const string CausePopup = "Popup_1_Cause_of_the_fire";
 
     public bool Dialog;
+    public string Popup = CausePopup;
+    public int Page = 1;
 
     private EmWindow_Tutorial? _tutorial;
     private EmWindow_InitTutorial? _init;
 
     public static bool Handles(string? check) => check is Checks.TutorialPopup or Checks.TutorialDialog;
 
-    public static void Attach(string check)
+    /// <summary>Popup names only: letters, digits, '_' and '-', so the name never reaches a path as anything else.</summary>
+    public static bool IsPopupName(string name) =>
+        name.StartsWith("Popup_", StringComparison.Ordinal) && name.Length <= 64 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');
+
+    public static void Attach(string check, string? popup = null, int page = 1)
     {
         var driver = new SceneObject("TutorialCheck");
         driver.KeepAcrossSceneLoads();
-        driver.AddComponent<TutorialCheck>().Dialog = check == Checks.TutorialDialog;
+        var c = driver.AddComponent<TutorialCheck>();
+        c.Dialog = check == Checks.TutorialDialog;
+        c.Popup = popup ?? CausePopup;
+        c.Page = page;
     }
 
     protected override void OnUpdate()
@@ -50,15 +59,16 @@ public sealed class TutorialCheck : Behaviour
         live.KeepAcrossSceneLoads();
         _tutorial = live.GetComponentInChildren<EmWindow_Tutorial>();
         _init = live.GetComponentInChildren<EmWindow_InitTutorial>();
-        if (!Dialog) _tutorial?.CreateTutorial(CausePopup).Forget("Loading " + CausePopup);
+        if (!Dialog) _tutorial?.CreateTutorial(Popup).Forget("Loading " + Popup);
     }
 
     private void Show()
     {
         if (!Dialog)
         {
-            _tutorial?.Open(CausePopup);
-            Console.Out.WriteLine($"tutorial popup shown={_tutorial?.CurrentPopups.ContainsKey(CausePopup)} pages={_tutorial?.MaxPage}");
+            _tutorial?.Open(Popup);
+            for (int i = 1; i < Page; i++) _tutorial?.OnClickNextButton();
+            Console.Out.WriteLine($"tutorial popup shown={_tutorial?.CurrentPopups.ContainsKey(Popup)} pages={_tutorial?.MaxPage}");
             return;
         }
         if (_init is null) return;

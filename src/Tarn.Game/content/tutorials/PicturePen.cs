@@ -28,6 +28,14 @@ public sealed class PicturePen
     /// <summary>An arrow pointing up; stretched wide it makes a roof or a spike.</summary>
     public Image Arrow(float x, float y, float w, float h, Color color) => Shape(x, y, w, h, color, UiStyle.ArrowSprite);
 
+    /// <summary>A straight stroke from one point to another, as a row of overlapping dots (widgets do not rotate).</summary>
+    public void Line(float x1, float y1, float x2, float y2, float thickness, Color color)
+    {
+        float dx = x2 - x1, dy = y2 - y1;
+        int steps = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(dx * dx + dy * dy) / (thickness * 0.5f)));
+        for (int i = 0; i <= steps; i++) Circle(x1 + dx * i / steps, y1 + dy * i / steps, thickness, color);
+    }
+
     /// <summary>A glyph or a short word, e.g. "×", "119" or "불이야!".</summary>
     public Text Glyph(float x, float y, float w, float h, string text, float size, Color color)
     {
@@ -36,8 +44,16 @@ public sealed class PicturePen
         return label;
     }
 
-    /// <summary>A large cross that says "don't".</summary>
-    public Text Cross(float x, float y, float size) => Glyph(x, y, size, size, "×", size, UiStyle.Danger);
+    /// <summary>A large cross that says "don't": two thick strokes over the picture.</summary>
+    public void Cross(float x, float y, float size)
+    {
+        float h = size * 0.36f, t = size * 0.1f;
+        Line(x - h, y - h, x + h, y + h, t, UiStyle.Danger);
+        Line(x - h, y + h, x + h, y - h, t, UiStyle.Danger);
+    }
+
+    /// <summary>A large ring that says "do it like this".</summary>
+    public Text Okay(float x, float y, float size) => Glyph(x, y, size, size, "○", size, UiStyle.Success);
 
     private Image Shape(float x, float y, float w, float h, Color color, Sprite? sprite)
     {

@@ -13,7 +13,7 @@ public static class TutorialTemplates
     public const int WindowSortOrder = 40;
 
     /// <summary>Stages whose popups the game ships; a folder may add more files for later stages.</summary>
-    public const int ShippedStages = 1;
+    public const int ShippedStages = 6;
     public const int LevelsPerStage = 5;
 
     /// <summary>The folder next to the game's binaries that holds the shipped page files.</summary>
