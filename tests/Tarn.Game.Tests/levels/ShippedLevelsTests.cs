@@ -36,6 +36,81 @@ public class ShippedLevelsTests
         Assert.All(level.Triggers, t => Assert.StartsWith("Popup_", t.PopupName));
     }
 
+    public static TheoryData<int> Stages() => [1, 2, 3, 4, 5, 6];
+
+    private static LevelData[] StageLevels(int stage) =>
+        Enumerable.Range(1, 5).Select(l => Load($"Level{stage:00}-{l:00}.txt")).ToArray();
+
+    [Theory]
+    [MemberData(nameof(Stages))]
+    public void EveryStageHasFiveLevelsThatUseEveryItemAndHazardWithDinosaursEverywhere(int stage)
+    {
+        var levels = StageLevels(stage);
+
+        Assert.All(levels, l => Assert.Equal(stage, l.Stage));
+        Assert.All(levels, l => Assert.NotEmpty(l.Dinosaurs));
+        for (var type = eItemType.Extinguisher; type < eItemType.Max; type++)
+            Assert.Contains(levels, l => l.Items.Any(i => i.ItemType == type && !i.ForInitTutorial));
+        Assert.Contains(levels, l => l.Sparks.Count > 0);
+        Assert.Contains(levels, l => l.GasFogs.Count > 0);
+        Assert.Contains(levels, l => l.Monsters.Count > 0);
+        Assert.Contains(levels, l => l.Doors.Any(d => d.Locked));
+        Assert.Contains(levels, l => l.Doors.Any(d => !d.Locked) && l.Roofs.Count > 0);
+        // the first level brings few hazards, the last combines them
+        int Hazards(LevelData l) => (l.Sparks.Count > 0 ? 1 : 0) + (l.GasFogs.Count > 0 ? 1 : 0) + (l.Monsters.Count > 0 ? 1 : 0) + (l.Doors.Any(d => d.Locked) ? 1 : 0);
+        Assert.True(Hazards(levels[0]) <= 1, $"{stage}-1 has {Hazards(levels[0])} kinds of hazard");
+        Assert.True(Hazards(levels[4]) >= 3, $"{stage}-5 combines only {Hazards(levels[4])} kinds of hazard");
+        Assert.Equal(levels.Select(l => l.Settings.GameTime).Order(), levels.Select(l => l.Settings.GameTime));
+        // every level says its own real-life line
+        Assert.All(levels, l => Assert.False(string.IsNullOrWhiteSpace(l.RealLife), $"{l.FileName} has no RealLife line"));
+        Assert.Equal(5, levels.Select(l => l.RealLife).Distinct().Count());
+        Assert.Equal(5, levels.Select(l => l.Title).Distinct().Count());
+    }
+
+    // A pupil cannot reach anything the level asks for without walking through the stage's cause popup first.
+    [Theory]
+    [MemberData(nameof(Stages))]
+    public void TheCausePopupLiesAcrossTheStartAreaOfTheStagesFirstLevel(int stage)
+    {
+        var level = Load($"Level{stage:00}-01.txt");
+        var cause = Assert.Single(level.Triggers, t => t.PopupName == $"Popup_{stage}_Cause_of_the_fire");
+        var band = cause.Cells.ToHashSet();
+
+        var reached = new HashSet<GridCell> { level.PlayerStart.Cell };
+        var queue = new Queue<GridCell>(reached);
+        while (queue.TryDequeue(out var cell))
+            foreach (var n in new[] { cell with { Row = cell.Row - 1 }, cell with { Row = cell.Row + 1 }, cell with { Column = cell.Column - 1 }, cell with { Column = cell.Column + 1 } })
+                if (level.Contains(n) && !band.Contains(n) && level[n].Kind is not (LevelCellKind.Wall or LevelCellKind.Sign) && reached.Add(n))
+                    queue.Enqueue(n);
+
+        Assert.DoesNotContain(level.Fires, f => reached.Contains(f.Cell));
+        Assert.DoesNotContain(level.Dinosaurs, d => reached.Contains(d.Cell));
+        Assert.DoesNotContain(level.Sparks, s => reached.Contains(s.Cell));
+        Assert.All(level.Triggers.Where(t => t != cause), t => Assert.DoesNotContain(t.Cells, reached.Contains));
+    }
+
+    // Fires burn on the thing that caused them: a prop that does not block stands on every fire's cell.
+    [Theory]
+    [MemberData(nameof(LevelFiles))]
+    public void EveryFireBurnsOnItsCause(string name)
+    {
+        var level = Load(name);
+
+        foreach (var fire in level.Fires)
+            Assert.True(level.Props.Any(p => !p.Kind.Blocks && p.Cells.Contains(fire.Cell)), $"{name}: the fire at {fire.Cell} burns on bare floor");
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelFiles))]
+    public void EveryTriggerNamesAPopupThatShips(string name)
+    {
+        var level = Load(name);
+        var tutorials = Path.Combine(AppContext.BaseDirectory, "tutorials");
+
+        Assert.All(level.Triggers, t => Assert.True(File.Exists(Path.Combine(tutorials, t.PopupName + ".txt")), $"{name}: no popup file for {t.PopupName}"));
+        Assert.Contains(level.Triggers, t => t.PopupName == $"Popup_{level.Stage}-{level.Level}");
+    }
+
     [Fact]
     public void StageOneHasFiveLevelsThatTogetherUseEveryMechanic()
     {
