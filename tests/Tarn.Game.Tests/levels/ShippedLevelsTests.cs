@@ -67,26 +67,31 @@ public class ShippedLevelsTests
         Assert.Equal(5, levels.Select(l => l.Title).Distinct().Count());
     }
 
-    // A pupil cannot reach anything the level asks for without walking through the stage's cause popup first.
+    // A pupil cannot reach anything the level asks for without walking through its popups first: the stage's
+    // cause popup on every first level, and from stage 2 on the level's own popup too.
     [Theory]
-    [MemberData(nameof(Stages))]
-    public void TheCausePopupLiesAcrossTheStartAreaOfTheStagesFirstLevel(int stage)
+    [MemberData(nameof(LevelFiles))]
+    public void PopupTriggersLieAcrossTheWayFromTheStartToEveryTask(string name)
     {
-        var level = Load($"Level{stage:00}-01.txt");
-        var cause = Assert.Single(level.Triggers, t => t.PopupName == $"Popup_{stage}_Cause_of_the_fire");
-        var band = cause.Cells.ToHashSet();
+        var level = Load(name);
+        var across = level.Triggers.Where(t => t.PopupName.EndsWith("_Cause_of_the_fire", StringComparison.Ordinal) || level.Stage > 1).ToList();
+        if (level.Level == 1) Assert.Contains(across, t => t.PopupName == $"Popup_{level.Stage}_Cause_of_the_fire");
 
-        var reached = new HashSet<GridCell> { level.PlayerStart.Cell };
-        var queue = new Queue<GridCell>(reached);
-        while (queue.TryDequeue(out var cell))
-            foreach (var n in new[] { cell with { Row = cell.Row - 1 }, cell with { Row = cell.Row + 1 }, cell with { Column = cell.Column - 1 }, cell with { Column = cell.Column + 1 } })
-                if (level.Contains(n) && !band.Contains(n) && level[n].Kind is not (LevelCellKind.Wall or LevelCellKind.Sign) && reached.Add(n))
-                    queue.Enqueue(n);
+        foreach (var trigger in across)
+        {
+            var band = trigger.Cells.ToHashSet();
+            var reached = new HashSet<GridCell> { level.PlayerStart.Cell };
+            var queue = new Queue<GridCell>(reached);
+            while (queue.TryDequeue(out var cell))
+                foreach (var n in new[] { cell with { Row = cell.Row - 1 }, cell with { Row = cell.Row + 1 }, cell with { Column = cell.Column - 1 }, cell with { Column = cell.Column + 1 } })
+                    if (level.Contains(n) && !band.Contains(n) && level[n].Kind is not (LevelCellKind.Wall or LevelCellKind.Sign) && reached.Add(n))
+                        queue.Enqueue(n);
 
-        Assert.DoesNotContain(level.Fires, f => reached.Contains(f.Cell));
-        Assert.DoesNotContain(level.Dinosaurs, d => reached.Contains(d.Cell));
-        Assert.DoesNotContain(level.Sparks, s => reached.Contains(s.Cell));
-        Assert.All(level.Triggers.Where(t => t != cause), t => Assert.DoesNotContain(t.Cells, reached.Contains));
+            string where = $"{name}: walked past {trigger.PopupName} to";
+            Assert.All(level.Fires, f => Assert.False(reached.Contains(f.Cell), $"{where} the fire at {f.Cell}"));
+            Assert.All(level.Dinosaurs, d => Assert.False(reached.Contains(d.Cell), $"{where} the dinosaur at {d.Cell}"));
+            Assert.All(level.Sparks, s => Assert.False(reached.Contains(s.Cell), $"{where} the spark at {s.Cell}"));
+        }
     }
 
     // Fires burn on the thing that caused them: a prop that does not block stands on every fire's cell.

@@ -230,19 +230,19 @@ public static partial class LevelPropBuilder
 
     private static void Candle(PropPen p)
     {
-        p.Cylinder(new(0f, 0f, 0f), 0.38f, 0.06f, Brass);
-        p.Cylinder(new(0f, 0.06f, 0f), 0.08f, 0.15f, Brass);
-        p.Cylinder(new(0f, 0.21f, 0f), 0.2f, 0.05f, Brass);
-        p.Cylinder(new(0f, 0.26f, 0f), 0.12f, 0.4f, Wax);
+        p.Cylinder(new(0f, 0f, 0f), 0.45f, 0.07f, Brass);
+        p.Cylinder(new(0f, 0.07f, 0f), 0.1f, 0.2f, Brass);
+        p.Cylinder(new(0f, 0.27f, 0f), 0.26f, 0.06f, Brass);
+        p.Cylinder(new(0f, 0.33f, 0f), 0.16f, 0.55f, Wax);
     }
 
     private static void Heater(PropPen p, float cell)
     {
-        p.Box(new(0f, 0.05f, 0f), new(0.8f, 0.1f, 0.5f), SteelDark);
-        p.Box(new(0f, 0.5f, 0.05f), new(0.7f, 0.85f, 0.3f), White);
-        for (int k = 0; k < 3; k++)
-            p.Box(new(0f, 0.3f + k * 0.22f, -0.12f), new(0.58f, 0.08f, 0.05f), HeaterGlow);
-        p.Box(new(0.2f, 0.02f, cell * 0.25f), new(0.03f, 0.03f, cell * 0.4f), Cord);
+        p.Box(new(0f, 0.06f, 0f), new(1.1f, 0.12f, 0.7f), SteelDark);
+        p.Box(new(0f, 0.65f, 0.08f), new(1f, 1.1f, 0.4f), White);
+        for (int k = 0; k < 4; k++)
+            p.Box(new(0f, 0.3f + k * 0.22f, -0.14f), new(0.8f, 0.1f, 0.06f), HeaterGlow);
+        p.Box(new(0.3f, 0.03f, cell * 0.28f), new(0.05f, 0.05f, cell * 0.4f), Cord);
     }
 
     private static void Tree(PropPen p, float cell, float height, bool dark)
