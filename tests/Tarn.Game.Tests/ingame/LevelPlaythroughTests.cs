@@ -102,7 +102,7 @@ public class LevelPlaythroughTests
     }
 
     /// <summary>Logs in through the portal's own form on the local portal; a guest through its guest button.</summary>
-    internal static async Task<LocalPortalServer> LogInAsync(FlowKit f, bool guest)
+    private static async Task<LocalPortalServer> LogInAsync(FlowKit f, bool guest)
     {
         var server = await LocalPortalServer.StartAsync(PortalKit.Options());
         PortalKit.Configure(server.BaseAddress.GetLeftPart(UriPartial.Authority), PortalKit.GuestId, PortalKit.GuestPw);

@@ -51,7 +51,7 @@ public class WholeFlowTests
     public async Task APupilPlaysAllThirtyLevelsOfTheSixStagesAndEveryStarIsRecordedOnThePortal()
     {
         using var f = FlowKit.Boot();
-        await using var server = await LevelPlaythroughTests.LogInAsync(f, guest: false);
+        await using var server = await PupilLogin.LogInAsync(f);
         var lobby = EmWindow_Lobby.Instance!;
         var stars = new int[StarDataManager.MAX_STAGE, StarDataManager.MAX_LEVEL];
 
