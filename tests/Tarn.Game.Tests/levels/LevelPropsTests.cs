@@ -146,4 +146,24 @@ public class LevelPropsTests
         Assert.True(z > start.Z + 1f, $"the player did not walk: from {start.Z} to {z}");
         Assert.Equal(blocks, z < face);
     }
+
+    // In the wood every wall cell is a tree and a roofed room is a tent with a peak that hides with its roof.
+    [Theory]
+    [InlineData("Level06-02.txt", true)]
+    [InlineData("Level01-02.txt", false)]
+    public void TheWoodDrawsTreesForWallsAndTentsForRoofs(string file, bool wood)
+    {
+        var level = LevelFile.Load(Path.Combine(AppContext.BaseDirectory, "levels", file));
+        var root = LevelTemplateBuilder.Build(level, new LevelPlacers());
+        var geometry = root.Transform.Find("Geometry")!;
+
+        Assert.Equal(wood, geometry.Children.Any(c => c.SceneObject.Name.StartsWith("Trees", StringComparison.Ordinal)));
+        Assert.NotEmpty(level.Roofs);
+        foreach (var roof in geometry.Children.Where(c => c.SceneObject.Name.StartsWith("Roof_", StringComparison.Ordinal)))
+            Assert.Equal(wood, roof.Find("TentPeak") is not null);
+        // a blocking prop brings its collider on the wall layer
+        var blockers = geometry.Find("Props")!.Children.Where(c => c.SceneObject.Name.StartsWith("Prop_", StringComparison.Ordinal)).ToList();
+        Assert.Equal(level.Props.Count(p => p.Kind.Blocks), blockers.Count);
+        Assert.All(blockers, b => Assert.Equal(LevelData.WallLayer, Layers.LayerToName(b.SceneObject.Layer)));
+    }
 }

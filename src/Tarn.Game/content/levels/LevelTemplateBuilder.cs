@@ -195,9 +195,34 @@ public static class LevelTemplateBuilder
             body.Transform.LocalScale = size;
             body.GetComponent<MeshRenderer>()!.Static = true;
             body.AddComponent<BoxCollider>().Size = Vector3.One;
+            // in the wood a roofed room is a tent: a peak over its roof, hidden with it
+            if (palette.TreesForWalls) AddTentPeak(so.Transform, size, palette.Roof);
             list.Add(so);
         }
         return list;
+    }
+
+    public const float TentPeakHeight = 1.6f;
+
+    private static void AddTentPeak(Transform roof, Vector3 size, Color color)
+    {
+        var b = new MeshBuilder();
+        var h = new Vector3(size.X / 2f, size.Y / 2f, size.Z / 2f);
+        var apex = new Vector3(0f, h.Y + TentPeakHeight, 0f);
+        Vector3[] corners = [new(-h.X, h.Y, -h.Z), new(h.X, h.Y, -h.Z), new(h.X, h.Y, h.Z), new(-h.X, h.Y, h.Z)];
+        for (int i = 0; i < 4; i++)
+        {
+            var a = corners[i];
+            var c = corners[(i + 1) % 4];
+            var normal = Vector3.Normalize(Vector3.Cross(c - a, apex - a));
+            if (normal.Y < 0f) normal = -normal;
+            b.AddTriangle(b.AddVertex(a, normal, Vector2.Zero), b.AddVertex(c, normal, Vector2.Zero), b.AddVertex(apex, normal, Vector2.Zero));
+        }
+        var peak = new SceneObject("TentPeak", roof) { Layer = roof.SceneObject.Layer };
+        var r = peak.AddComponent<MeshRenderer>();
+        r.Mesh = b.Build("TentPeak");
+        r.Material = Material.Opaque(color * 0.85f);
+        r.Static = true;
     }
 
     private static void AddBoxSides(MeshBuilder b, Vector3 c, Vector3 s)
