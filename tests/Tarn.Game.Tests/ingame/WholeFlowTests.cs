@@ -73,7 +73,11 @@ public class WholeFlowTests
                 ClearTheLevel(f);
                 stars[stage - 1, level - 1] = EmNetDataCenter.StarCount((int)EmNetDataCenter.GameTimer);
                 Assert.True(f.Host.RunUntil(() => f.Window.Popup_Result.Root!.ActiveSelf, 4f), $"no result popup for {stage}-{level}");
-                Assert.Equal(template.RealLife, f.Window.Popup_Result.Root!.GetComponentInChildren<EmRealLifeTip>()!.Target!.Value);
+                var tip = f.Window.Popup_Result.Root!.GetComponentInChildren<EmRealLifeTip>()!.Target!;
+                Assert.Equal(template.RealLife, tip.Value);
+                // the whole line shows in its box: nothing cut off at the end
+                var last = tip.Lines[^1];
+                Assert.True(last.Start + last.Length == tip.Value.TrimEnd().Length, $"{stage}-{level}: the real-life line is cut off");
                 var before = f.Map;
                 f.Host.Run(() => f.Window.OnClickLevelClear_NextLevel());
                 if (level < 5)

@@ -116,6 +116,18 @@ public class ShippedLevelsTests
         Assert.Contains(level.Triggers, t => t.PopupName == $"Popup_{level.Stage}-{level.Level}");
     }
 
+    // Titles, real-life lines and signs reach the screen: every character must be in the window's font atlas.
+    [Theory]
+    [MemberData(nameof(LevelFiles))]
+    public void EveryTextOfALevelIsInTheFontAtlas(string name)
+    {
+        var level = Load(name);
+        var texts = new[] { level.Title, level.RealLife }.Concat(level.Signs.Select(s => s.Text));
+
+        var missing = texts.SelectMany(t => t.Where(c => !Tarn.Game.Tests.tutorials.FontCoverage.Covers(c)).Select(c => $"U+{(int)c:X4} in \"{t}\"")).ToList();
+        Assert.True(missing.Count == 0, string.Join("\n", missing));
+    }
+
     [Fact]
     public void StageOneHasFiveLevelsThatTogetherUseEveryMechanic()
     {
