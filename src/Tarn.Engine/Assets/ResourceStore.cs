@@ -28,6 +28,9 @@ public sealed class ResourceStore
 
     public bool Contains(string path) => _entries.ContainsKey(Normalize(path));
 
+    /// <summary>Forgets a path; true when it was registered.</summary>
+    public bool Remove(string path) => _entries.Remove(Normalize(path));
+
     public IEnumerable<string> Paths => _entries.Keys;
 
     public object? Load(string path)

@@ -90,6 +90,24 @@ public class InGameWindowTests
         Assert.Equal(EmWindow_MainGame.COLOR_DEACTIVATE, next.GetComponent<Image>()!.Color);
     }
 
+    // The level file's own line wins over the line picked from what the level holds.
+    [Theory]
+    [InlineData("RealLife = 콘센트에서 불꽃이 튀면 만지지 말고 어른에게 알려요.", "콘센트에서 불꽃이 튀면 만지지 말고 어른에게 알려요.")]
+    [InlineData("", InGameTexts.RealLifeExtinguisher)]
+    public void TheResultPopupShowsTheLevelsOwnRealLifeLine(string header, string shown)
+    {
+        using var f = FlowKit.Boot();
+        f.RegisterLevel(1, 2, Room, header);
+        f.Enter(1, 2);
+        var w = f.Window;
+        NetworkManager.isGuestLogin = true;
+        f.Host.Run(w.OpenLevelClearPopup);
+        f.Host.StepSeconds(2.2f);
+
+        Assert.True(w.Popup_Result.Root!.ActiveSelf);
+        Assert.Equal(shown, w.Popup_Result.Root.GetComponentInChildren<EmRealLifeTip>()!.Target!.Value);
+    }
+
     [Theory]
     [InlineData(21.0f, 3, "0 : 21")]
     [InlineData(20.9f, 2, "0 : 20")]

@@ -1,4 +1,6 @@
 using Tarn.Game.Tests.flow;
+using Tarn.Game.Tests.Net;
+using Tarn.LocalPortal;
 
 namespace Tarn.Game.Tests.ingame;
 
@@ -40,6 +42,73 @@ public class WholeFlowTests
             Assert.Equal(popup == EmWindow_Lobby.ePopupType.Stage, lobby.IsPopupShown(popup));
     }
 
+    /// <summary>
+    /// A logged-in pupil from the lobby through all thirty levels of the six stages: each stage chosen on
+    /// the stage cards, its five levels played one after the other from the result popup, back to the
+    /// stage selection after the fifth; every level's stars reach the local portal.
+    /// </summary>
+    [Fact]
+    public async Task APupilPlaysAllThirtyLevelsOfTheSixStagesAndEveryStarIsRecordedOnThePortal()
+    {
+        using var f = FlowKit.Boot();
+        await using var server = await PupilLogin.LogInAsync(f);
+        var lobby = EmWindow_Lobby.Instance!;
+        var stars = new int[StarDataManager.MAX_STAGE, StarDataManager.MAX_LEVEL];
+
+        for (int stage = 1; stage <= StarDataManager.MAX_STAGE; stage++)
+        {
+            Assert.Same(EmRoot.Instance!.Scene_Lobby, KScene.Current);
+            f.Host.Run(() => lobby.OnClickStage_Select(stage));
+            Assert.True(lobby.IsPopupShown(EmWindow_Lobby.ePopupType.Level));
+            f.Host.Run(() => lobby.OnClickLevel_Select(1));
+            Assert.True(f.Host.RunUntil(() => KScene.Current == f.Scene && f.Scene.GameLevelRoot.Exists()
+                && EmNetDataCenter.GameState == eGameState.Playing, 5f), $"level {stage}-1 did not open");
+            if (EmScene_MainGame.TimeScale == 0f) f.Host.Run(() => EmWindow_InitTutorial.Instance!.OnClick_NoButton());
+
+            for (int level = 1; level <= 5; level++)
+            {
+                Assert.Equal((stage, level), (EmNetDataCenter.Stage, EmNetDataCenter.GameLevel));
+                var template = f.Map.GetComponent<EmLevelInfo>()!;
+                Assert.Equal(LevelFile.Load(Path.Combine(AppContext.BaseDirectory, "levels", $"Level{stage:00}-{level:00}.txt")).Title, template.Title);
+                ClearTheLevel(f);
+                stars[stage - 1, level - 1] = EmNetDataCenter.StarCount((int)EmNetDataCenter.GameTimer);
+                Assert.True(f.Host.RunUntil(() => f.Window.Popup_Result.Root!.ActiveSelf, 4f), $"no result popup for {stage}-{level}");
+                var tip = f.Window.Popup_Result.Root!.GetComponentInChildren<EmRealLifeTip>()!.Target!;
+                Assert.Equal(template.RealLife, tip.Value);
+                // the whole line shows in its box: nothing cut off at the end
+                var last = tip.Lines[^1];
+                Assert.True(last.Start + last.Length == tip.Value.TrimEnd().Length, $"{stage}-{level}: the real-life line is cut off");
+                var before = f.Map;
+                f.Host.Run(() => f.Window.OnClickLevelClear_NextLevel());
+                if (level < 5)
+                    Assert.True(f.Host.RunUntil(() => f.Scene.GameLevelRoot.Exists() && f.Scene.GameLevelRoot != before
+                        && EmNetDataCenter.GameState == eGameState.Playing, 5f), $"level {stage}-{level + 1} did not open");
+            }
+            Assert.True(f.Host.RunUntil(() => KScene.Current == EmRoot.Instance.Scene_Lobby, 3f), $"stage {stage} did not end in the lobby");
+            f.Host.Step(2);
+            Assert.True(lobby.IsPopupShown(EmWindow_Lobby.ePopupType.Stage));
+        }
+
+        Assert.True(f.Host.RunUntilNet(() => server.ReceivedRequests.Count(r => r.Endpoint == "game/prog/save") == 30), "not every clear reached the portal");
+        var clears = server.ReceivedRequests.Where(r => r.Endpoint == "game/prog/save")
+            .Select(r => (Field(r, "stageNum"), Field(r, "level"))).ToList();
+        Assert.Equal(Enumerable.Range(1, 6).SelectMany(s => Enumerable.Range(1, 5).Select(l => (s.ToString(), l.ToString()))), clears);
+        for (int s = 0; s < StarDataManager.MAX_STAGE; s++)
+            for (int l = 0; l < StarDataManager.MAX_LEVEL; l++)
+            {
+                Assert.InRange(stars[s, l], 1, 3);
+                Assert.Equal(stars[s, l], StarDataManager.Instance!.StarDatas[0, s, l]);
+            }
+        // the last star document the portal holds has all six stages
+        var document = Field(server.ReceivedRequests.Last(r => r.Endpoint == "game/prog/detail/save"), "starData");
+        for (int s = 1; s <= 6; s++)
+            Assert.Contains($"\"stage{s}\":[{stars[s - 1, 0]},{stars[s - 1, 1]},{stars[s - 1, 2]},{stars[s - 1, 3]},{stars[s - 1, 4]}]", document);
+        // the lobby counts them across all thirty levels
+        Assert.Equal(stars.Cast<int>().Sum(), EmLobbyStars.Total());
+    }
+
+    private static string Field(PortalRequestRecord record, string name) => record.Fields.First(x => x.Key == name).Value;
+
     /// <summary>Does every task the way the game counts it, quickly: fires sprayed out, sparks tapped, dinosaurs touched, then the shelter.</summary>
     private static void ClearTheLevel(FlowKit f)
     {
@@ -67,7 +136,7 @@ public class WholeFlowTests
             CloseTutorials();
             if (EmNetDataCenter.GameState != eGameState.Result) f.PlacePlayer(shelter);
             return EmNetDataCenter.GameState == eGameState.Result;
-        }, 5f), $"1-{EmNetDataCenter.GameLevel} did not clear: {Describe(map)}");
+        }, 5f), $"{EmNetDataCenter.Stage}-{EmNetDataCenter.GameLevel} did not clear: {Describe(map)}");
     }
 
     private static string Describe(EmStageGameMap map)

@@ -8,6 +8,8 @@ public class LevelFileRobustnessTests
     [Theory]
     [InlineData("Level01-01.txt")]
     [InlineData("Level01-05.txt")]
+    [InlineData("Level02-05.txt")]  // props after the grid: edits reach the [Props] lines too
+    [InlineData("Level06-04.txt")]
     public void EditsOfARealLevelNeverCrashTheReaderOrTheCheck(string name)
     {
         string text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "levels", name));

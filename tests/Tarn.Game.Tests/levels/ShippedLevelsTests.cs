@@ -36,6 +36,98 @@ public class ShippedLevelsTests
         Assert.All(level.Triggers, t => Assert.StartsWith("Popup_", t.PopupName));
     }
 
+    public static TheoryData<int> Stages() => [1, 2, 3, 4, 5, 6];
+
+    private static LevelData[] StageLevels(int stage) =>
+        Enumerable.Range(1, 5).Select(l => Load($"Level{stage:00}-{l:00}.txt")).ToArray();
+
+    [Theory]
+    [MemberData(nameof(Stages))]
+    public void EveryStageHasFiveLevelsThatUseEveryItemAndHazardWithDinosaursEverywhere(int stage)
+    {
+        var levels = StageLevels(stage);
+
+        Assert.All(levels, l => Assert.Equal(stage, l.Stage));
+        Assert.All(levels, l => Assert.NotEmpty(l.Dinosaurs));
+        for (var type = eItemType.Extinguisher; type < eItemType.Max; type++)
+            Assert.Contains(levels, l => l.Items.Any(i => i.ItemType == type && !i.ForInitTutorial));
+        Assert.Contains(levels, l => l.Sparks.Count > 0);
+        Assert.Contains(levels, l => l.GasFogs.Count > 0);
+        Assert.Contains(levels, l => l.Monsters.Count > 0);
+        Assert.Contains(levels, l => l.Doors.Any(d => d.Locked));
+        Assert.Contains(levels, l => l.Doors.Any(d => !d.Locked) && l.Roofs.Count > 0);
+        // the first level brings few hazards, the last combines them
+        int Hazards(LevelData l) => (l.Sparks.Count > 0 ? 1 : 0) + (l.GasFogs.Count > 0 ? 1 : 0) + (l.Monsters.Count > 0 ? 1 : 0) + (l.Doors.Any(d => d.Locked) ? 1 : 0);
+        Assert.True(Hazards(levels[0]) <= 1, $"{stage}-1 has {Hazards(levels[0])} kinds of hazard");
+        Assert.True(Hazards(levels[4]) >= 3, $"{stage}-5 combines only {Hazards(levels[4])} kinds of hazard");
+        Assert.Equal(levels.Select(l => l.Settings.GameTime).Order(), levels.Select(l => l.Settings.GameTime));
+        // every level says its own real-life line
+        Assert.All(levels, l => Assert.False(string.IsNullOrWhiteSpace(l.RealLife), $"{l.FileName} has no RealLife line"));
+        Assert.Equal(5, levels.Select(l => l.RealLife).Distinct().Count());
+        Assert.Equal(5, levels.Select(l => l.Title).Distinct().Count());
+    }
+
+    // A pupil cannot reach anything the level asks for without walking through its popups first: the stage's
+    // cause popup on every first level, and from stage 2 on the level's own popup too.
+    [Theory]
+    [MemberData(nameof(LevelFiles))]
+    public void PopupTriggersLieAcrossTheWayFromTheStartToEveryTask(string name)
+    {
+        var level = Load(name);
+        var across = level.Triggers.Where(t => t.PopupName.EndsWith("_Cause_of_the_fire", StringComparison.Ordinal) || level.Stage > 1).ToList();
+        if (level.Level == 1) Assert.Contains(across, t => t.PopupName == $"Popup_{level.Stage}_Cause_of_the_fire");
+
+        foreach (var trigger in across)
+        {
+            var band = trigger.Cells.ToHashSet();
+            var reached = new HashSet<GridCell> { level.PlayerStart.Cell };
+            var queue = new Queue<GridCell>(reached);
+            while (queue.TryDequeue(out var cell))
+                foreach (var n in new[] { cell with { Row = cell.Row - 1 }, cell with { Row = cell.Row + 1 }, cell with { Column = cell.Column - 1 }, cell with { Column = cell.Column + 1 } })
+                    if (level.Contains(n) && !band.Contains(n) && level[n].Kind is not (LevelCellKind.Wall or LevelCellKind.Sign) && reached.Add(n))
+                        queue.Enqueue(n);
+
+            string where = $"{name}: walked past {trigger.PopupName} to";
+            Assert.All(level.Fires, f => Assert.False(reached.Contains(f.Cell), $"{where} the fire at {f.Cell}"));
+            Assert.All(level.Dinosaurs, d => Assert.False(reached.Contains(d.Cell), $"{where} the dinosaur at {d.Cell}"));
+            Assert.All(level.Sparks, s => Assert.False(reached.Contains(s.Cell), $"{where} the spark at {s.Cell}"));
+        }
+    }
+
+    // Fires burn on the thing that caused them: a prop that does not block stands on every fire's cell.
+    [Theory]
+    [MemberData(nameof(LevelFiles))]
+    public void EveryFireBurnsOnItsCause(string name)
+    {
+        var level = Load(name);
+
+        foreach (var fire in level.Fires)
+            Assert.True(level.Props.Any(p => !p.Kind.Blocks && p.Cells.Contains(fire.Cell)), $"{name}: the fire at {fire.Cell} burns on bare floor");
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelFiles))]
+    public void EveryTriggerNamesAPopupThatShips(string name)
+    {
+        var level = Load(name);
+        var tutorials = Path.Combine(AppContext.BaseDirectory, "tutorials");
+
+        Assert.All(level.Triggers, t => Assert.True(File.Exists(Path.Combine(tutorials, t.PopupName + ".txt")), $"{name}: no popup file for {t.PopupName}"));
+        Assert.Contains(level.Triggers, t => t.PopupName == $"Popup_{level.Stage}-{level.Level}");
+    }
+
+    // Titles, real-life lines and signs reach the screen: every character must be in the window's font atlas.
+    [Theory]
+    [MemberData(nameof(LevelFiles))]
+    public void EveryTextOfALevelIsInTheFontAtlas(string name)
+    {
+        var level = Load(name);
+        var texts = new[] { level.Title, level.RealLife }.Concat(level.Signs.Select(s => s.Text));
+
+        var missing = texts.SelectMany(t => t.Where(c => !Tarn.Game.Tests.tutorials.FontCoverage.Covers(c)).Select(c => $"U+{(int)c:X4} in \"{t}\"")).ToList();
+        Assert.True(missing.Count == 0, string.Join("\n", missing));
+    }
+
     [Fact]
     public void StageOneHasFiveLevelsThatTogetherUseEveryMechanic()
     {

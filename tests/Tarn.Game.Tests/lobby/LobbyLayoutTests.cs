@@ -10,7 +10,7 @@ public class LobbyLayoutTests
     public static TheoryData<int, int, string> Screens()
     {
         var data = new TheoryData<int, int, string>();
-        string[] views = ["first", "Login", "SignUp", "Guest", "GuestList", "Main", "Stage", "Level1", "Level2", "UserInfo", "Rank"];
+        string[] views = ["first", "Login", "SignUp", "Guest", "GuestList", "Main", "Stage", "Level1", "Level2", "Level3", "Level4", "Level5", "Level6", "UserInfo", "Rank"];
         foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
             foreach (var view in views)
                 data.Add(w, h, view);
@@ -117,11 +117,8 @@ public class LobbyLayoutTests
                 lobby.Host.Step();
                 w.LoginPopup.LogInPanel!.ErrorPopup(NetworkManager.NoConnectionMessage);
                 return w.LoginPopup.Root!;
-            case "Level1":
-                w.OnClickStage_Select(1);
-                return w.LevelPopup.Root!;
-            case "Level2":
-                w.OnClickStage_Select(2);
+            case ['L', 'e', 'v', 'e', 'l', var stage]:
+                w.OnClickStage_Select(stage - '0');
                 return w.LevelPopup.Root!;
             default:
                 var type = Enum.Parse<Popup>(view);

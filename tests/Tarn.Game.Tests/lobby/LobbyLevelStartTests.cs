@@ -42,7 +42,9 @@ public class LobbyLevelStartTests
     public void AStageWithoutLevelsSaysKindlyThatItIsComingAndStartsNothing()
     {
         using var lobby = new LobbyKit();
-        Assert.False(lobby.World.Resources.Contains(EmWindow_Lobby.LevelPath(2, 1)));
+        // every stage ships its levels, so take stage 2's away to stand for one still being made
+        for (int level = 1; level <= LobbyStages.LevelsPerStage; level++)
+            Assert.True(lobby.World.Resources.Remove(EmWindow_Lobby.LevelPath(2, level)));
         lobby.Window.OpenPopup(Popup.Stage);
         lobby.Host.Step();
         Assert.True(lobby.Find("StagePopup/Stage2/ComingSoon").ActiveSelf);
@@ -65,16 +67,35 @@ public class LobbyLevelStartTests
         Assert.False(Fade.SceneObject.ActiveSelf);
     }
 
-    [Fact]
-    public void TheShippedStageShowsItsLevelsWithoutANote()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void EveryShippedStageIsOpenAndShowsItsLevelsByTitleWithoutANote(int stage)
     {
         using var lobby = new LobbyKit();
-        lobby.Window.OnClickStage_Select(1);
+        lobby.Window.OpenPopup(Popup.Stage);
+        lobby.Host.Step();
+        Assert.False(lobby.Find($"StagePopup/Stage{stage}/ComingSoon").ActiveSelf);
+        Assert.True(lobby.Find($"StagePopup/Stage{stage}/StarGroup").ActiveSelf);
+
+        lobby.Window.OnClickStage_Select(stage);
         lobby.Host.Step();
         var cards = lobby.Window.LevelPopup.Cards!;
         Assert.False(cards.NoteRoot!.ActiveSelf);
         Assert.All(cards.Locks, l => Assert.False(l!.ActiveSelf));
         Assert.All(cards.StarRows, r => Assert.True(r!.ActiveSelf));
+        var folder = Path.Combine(AppContext.BaseDirectory, "levels");
+        for (int level = 1; level <= LobbyStages.LevelsPerStage; level++)
+        {
+            string title = LevelFile.Load(Path.Combine(folder, $"Level{stage:00}-{level:00}.txt")).Title;
+            Assert.Equal(title, cards.LevelTitles[level - 1]!.Value);
+        }
+        // titles differ, so the cards are not all showing one level's
+        Assert.Equal(LobbyStages.LevelsPerStage, cards.LevelTitles.Select(t => t!.Value).Distinct().Count());
     }
 
     private static Vector2 Centre(SceneObject o)

@@ -39,7 +39,7 @@ public class LobbyStarsTests
         var info = lobby.Window.UserInfoPopup.Root!.GetComponent<EmLobbyUserInfo>()!;
         Assert.Equal("7 / 15", info.StageStars[0]!.Value);
         Assert.Equal("2 / 15", info.StageStars[5]!.Value);
-        Assert.Equal("모은 별 모두 9개", info.Total!.Value);
+        Assert.Equal("모은 별 9 / 90개", info.Total!.Value);
         Assert.Equal(EmLobbyUserInfo.NotLoggedIn, info.Status!.Value);
     }
 

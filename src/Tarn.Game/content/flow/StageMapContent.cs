@@ -39,6 +39,10 @@ public static class StageMapContent
         c.SaveDinos = s.SaveDinos;
         c.Spark = s.Spark;
         c.Exit = s.Exit;
+
+        var info = root.AddComponent<EmLevelInfo>();
+        info.Title = level.Title;
+        info.RealLife = level.RealLife;
     }
 
     /// <summary>The shelter: its map object, a trigger box over the exit cells, a mat and the glow shown when the tasks are done.</summary>

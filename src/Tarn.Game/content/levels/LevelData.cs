@@ -25,7 +25,7 @@ public enum LevelCellKind
     Sign,
 }
 
-/// <summary>One cell: its character in the file, its kind, and whether a roof covers it.</summary>
+/// <summary>One cell: its character in the file, its kind, and whether a roof covers it. A cell under a blocking prop keeps its character and has the kind <see cref="LevelCellKind.Wall"/>.</summary>
 public readonly record struct LevelCell(char Symbol, LevelCellKind Kind, bool Roofed);
 
 /// <summary>The wall line a door sits in: along world x (left-right in the file) or along world z (up-down).</summary>
@@ -100,6 +100,12 @@ public sealed record LevelDoor(IReadOnlyList<GridCell> Cells, bool Locked, DoorO
 /// <summary>One gas fog area: a 4-connected group of fog cells.</summary>
 public sealed record LevelGasFog(IReadOnlyList<GridCell> Cells, Vector3 Position);
 
+/// <summary>
+/// A prop from the [Props] section: its kind, the cells it covers, and where it stands. <see cref="RotationY"/> turns
+/// the prop's back, built towards +z, to the far wall (0), the right (90), the near wall (180) or the left (270).
+/// </summary>
+public sealed record LevelProp(LevelPropKind Kind, GridCell Anchor, IReadOnlyList<GridCell> Cells, Vector3 Position, float RotationY);
+
 public sealed record LevelSign(GridCell Cell, Vector3 Position, string Text);
 
 /// <summary>A tutorial trigger: every cell with the same digit belongs to one trigger that opens <see cref="PopupName"/>.</summary>
@@ -123,6 +129,8 @@ public sealed class LevelData
     public required int Stage { get; init; }
     public required int Level { get; init; }
     public required string Title { get; init; }
+    /// <summary>The "in real life" line of the result popup: what this level taught, as a child does it in a real fire.</summary>
+    public string RealLife { get; init; } = "";
     public required LevelSettings Settings { get; init; }
 
     public int Columns => _cells.GetLength(0);
@@ -146,6 +154,7 @@ public sealed class LevelData
     public required IReadOnlyList<LevelSign> Signs { get; init; }
     public required IReadOnlyList<LevelTrigger> Triggers { get; init; }
     public required IReadOnlyList<LevelRoof> Roofs { get; init; }
+    public IReadOnlyList<LevelProp> Props { get; init; } = [];
 
     public bool Contains(GridCell cell) =>
         cell.Column >= 0 && cell.Row >= 0 && cell.Column < Columns && cell.Row < Rows;

@@ -8,13 +8,14 @@ namespace Tarn;
 public static partial class LevelFile
 {
     public const string GridMarker = "[Grid]";
+    public const string PropsMarker = "[Props]";
     public const int MaxGridSide = 200;
 
     private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private static readonly string[] s_requiredKeys = ["Title", "Stage", "Level", "GameTime"];
     private static readonly string[] s_optionalKeys =
-        ["StartItemsCount", "PutOffAllFires", "SaveDinos", "Spark", "Exit", "MinimapRate", "CellSize", "StartFacing"];
+        ["StartItemsCount", "PutOffAllFires", "SaveDinos", "Spark", "Exit", "MinimapRate", "CellSize", "StartFacing", "RealLife"];
 
     private static readonly Dictionary<char, eItemType> s_itemSymbols = new()
     {
@@ -78,6 +79,7 @@ public static partial class LevelFile
     {
         private readonly Dictionary<string, (string Key, string Value, int Line)> _header = new(StringComparer.OrdinalIgnoreCase);
         private readonly List<(string Text, int Line)> _rows = [];
+        private readonly List<(string Text, int Line)> _propLines = [];
         private int _gridLine;
         private char[,] _grid = new char[0, 0];
         private int _columns;
@@ -143,12 +145,16 @@ public static partial class LevelFile
                     }
                 }
 
+            var props = ReadProps(cells, settings);
+
             return new LevelData(cells)
             {
                 FileName = fileName,
                 Stage = stage,
                 Level = level,
                 Title = title,
+                RealLife = _header.TryGetValue("RealLife", out var realLife) ? realLife.Value : "",
+                Props = props,
                 Settings = settings,
                 PlayerStart = start,
                 Exit = exit,
@@ -176,13 +182,15 @@ public static partial class LevelFile
             if (text.Length > 0 && text[0] == '\uFEFF')
                 text = text[1..];
             var lines = text.Split('\n');
-            bool inGrid = false;
+            bool inGrid = false, inProps = false;
             for (int i = 0; i < lines.Length; i++)
             {
                 int lineNumber = i + 1;
                 string line = lines[i].TrimEnd('\r');
-                if (inGrid)
-                    ReadGridLine(line, lineNumber);
+                if (inProps)
+                    ReadPropLine(line, lineNumber);
+                else if (inGrid)
+                    inProps = string.Equals(line.Trim(), PropsMarker, StringComparison.OrdinalIgnoreCase) || ReadGridLine(line, lineNumber);
                 else
                     inGrid = ReadHeaderLine(line, lineNumber);
             }
@@ -223,22 +231,32 @@ public static partial class LevelFile
             s_requiredKeys.Concat(s_optionalKeys).Contains(key, StringComparer.OrdinalIgnoreCase)
             || TriggerKey().IsMatch(key) || SignKey().IsMatch(key);
 
-        private void ReadGridLine(string line, int lineNumber)
+        /// <summary>Reads one line of the floor plan; always false (a grid line never starts another section).</summary>
+        private bool ReadGridLine(string line, int lineNumber)
         {
             string row = line.Trim();
             if (row.Length == 0)
-                return;
+                return false;
             int hash = row.IndexOf('#');
             if (hash == 0)
             {
                 // "#...#" would be a row drawn with the wrong wall character, not a comment: refuse it rather than drop a row.
                 if (row.Length > 1 && !char.IsWhiteSpace(row[1]) && row[1] != '#')
                     throw Error(lineNumber, "'#' is not a grid character (walls are 'W'); a comment line in the grid starts with '# '");
-                return;
+                return false;
             }
             if (hash > 0 && char.IsWhiteSpace(row[hash - 1]))
                 row = row[..hash].TrimEnd();
             _rows.Add((row, lineNumber));
+            return false;
+        }
+
+        private void ReadPropLine(string line, int lineNumber)
+        {
+            int hash = line.IndexOf('#');
+            string content = (hash >= 0 ? line[..hash] : line).Trim();
+            if (content.Length > 0)
+                _propLines.Add((content, lineNumber));
         }
 
         private void ReadGrid()
@@ -583,6 +601,64 @@ public static partial class LevelFile
                     triggers.Add(new LevelTrigger(digit, entry.Name, cells, Centre(cells, settings)));
             }
             return triggers;
+        }
+
+        private List<LevelProp> ReadProps(LevelCell[,] cells, LevelSettings settings)
+        {
+            var props = new List<LevelProp>();
+            var taken = new Dictionary<GridCell, int>();
+            foreach (var (content, line) in _propLines)
+            {
+                var parts = content.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length is < 3 or > 4)
+                    throw Error(line, $"a prop line is 'kind column row [rotation]', found '{content}'");
+                var kind = LevelPropKinds.Find(parts[0])
+                    ?? throw Error(line, $"unknown prop '{parts[0]}'; known props are {string.Join(", ", LevelPropKinds.All.Select(k => k.Name))}");
+                int column = PropNumber(parts[1], "column", _columns, line) - 1;
+                int row = PropNumber(parts[2], "row", _rowCount, line) - 1;
+                int rotation = 0;
+                if (parts.Length == 4 && (!int.TryParse(parts[3], NumberStyles.None, CultureInfo.InvariantCulture, out rotation) || rotation % 90 != 0 || rotation >= 360))
+                    throw Error(line, $"a prop's rotation is 0, 90, 180 or 270, found '{parts[3]}'");
+                bool turned = rotation is 90 or 270;
+                int width = turned ? kind.Depth : kind.Width, depth = turned ? kind.Width : kind.Depth;
+                if (column + width > _columns || row + depth > _rowCount)
+                    throw Error(line, $"prop '{kind.Name}' at column {column + 1}, row {row + 1} reaches past the edge of the grid");
+                var covered = new List<GridCell>();
+                for (int r = row; r < row + depth; r++)
+                    for (int c = column; c < column + width; c++)
+                    {
+                        var cell = new GridCell(c, r);
+                        char symbol = _grid[c, r];
+                        if (kind.Blocks ? symbol is not ('.' or ',') : !IsOpen(symbol))
+                            throw Error(line, $"prop '{kind.Name}' covers {cell}, which is '{symbol}'; {(kind.Blocks ? "a prop that blocks stands on plain floor '.' or ','" : "a prop stands on an open cell, not a wall or door")}");
+                        if (kind.Blocks && taken.TryGetValue(cell, out int other))
+                            throw Error(line, $"prop '{kind.Name}' overlaps the blocking prop on line {other} at {cell}");
+                        covered.Add(cell);
+                    }
+                if (LevelPropKinds.OnWall(kind.Name))
+                {
+                    var (dc, dr) = rotation switch { 90 => (1, 0), 180 => (0, 1), 270 => (-1, 0), _ => (0, -1) };
+                    if (At(column + dc, row + dr) != 'W')
+                        throw Error(line, $"prop '{kind.Name}' hangs on the wall behind its cell (rotation {rotation}), but that cell is not wall 'W'");
+                }
+                foreach (var cell in covered)
+                {
+                    if (!kind.Blocks)
+                        continue;
+                    taken[cell] = line;
+                    // A blocking prop is a wall to everything that walks the grid; the cell keeps its character for the floor drawing.
+                    cells[cell.Column, cell.Row] = cells[cell.Column, cell.Row] with { Kind = LevelCellKind.Wall };
+                }
+                props.Add(new LevelProp(kind, new GridCell(column, row), covered, Centre(covered, settings), rotation));
+            }
+            return props;
+        }
+
+        private int PropNumber(string text, string what, int max, int line)
+        {
+            if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > max)
+                throw Error(line, $"a prop's {what} is a whole number from 1 to {max}, found '{text}'");
+            return n;
         }
 
         private List<LevelSign> ReadSigns(LevelSettings settings)

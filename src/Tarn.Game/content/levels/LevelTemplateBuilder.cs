@@ -47,10 +47,19 @@ public static class LevelTemplateBuilder
                     return null;
                 }
             });
+            // the lobby's level cards read the title alone, without building the level
+            store.Register(TitlePath(name), () =>
+            {
+                try { return LevelFile.Load(file).Title; }
+                catch (LevelFormatException) { return null; }
+            });
             n++;
         }
         return n;
     }
+
+    /// <summary>Where the store keeps a level's title: "01. Levels/Level02-03/Title".</summary>
+    public static string TitlePath(string levelPath) => levelPath + "/Title";
 
     /// <summary>The folder next to the game's binaries that holds the shipped levels.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "levels");
@@ -68,9 +77,11 @@ public static class LevelTemplateBuilder
         var mapObjects = new SceneObject("MapObjects", root.Transform);
         var geometry = new SceneObject("Geometry", root.Transform);
 
-        BuildFloor(level, geometry.Transform);
-        BuildWalls(level, geometry.Transform);
-        var roofs = BuildRoofs(level, geometry.Transform);
+        var palette = StagePalette.Of(level.Stage);
+        BuildFloor(level, geometry.Transform, palette);
+        BuildWalls(level, geometry.Transform, palette);
+        var roofs = BuildRoofs(level, geometry.Transform, palette);
+        LevelPropBuilder.Build(level, geometry.Transform);
 
         placers.Shelter?.Invoke(level, exit);
         foreach (var it in level.Items) Place(placers.Item, level, it, items.Transform);
@@ -95,7 +106,7 @@ public static class LevelTemplateBuilder
         if (so is not null && so.Transform.Parent != parent) so.Transform.SetParent(parent, worldPositionStays: true);
     }
 
-    private static void BuildFloor(LevelData level, Transform parent)
+    private static void BuildFloor(LevelData level, Transform parent, StagePalette palette)
     {
         float cell = level.Settings.CellSize;
         var light = new MeshBuilder();
@@ -105,14 +116,15 @@ public static class LevelTemplateBuilder
             for (int c = 0; c < level.Columns; c++)
             {
                 var cellInfo = level[c, r];
-                if (cellInfo.Kind == LevelCellKind.Wall) continue;
+                // the floor goes on under blocking props too
+                if (cellInfo.Symbol == 'W') continue;
                 var p = level.WorldPosition(new GridCell(c, r));
                 var target = cellInfo.Roofed ? room : ((c + r) % 2 == 0 ? light : dark);
                 target.AddFace(p, new Vector3(cell / 2f, 0, 0), new Vector3(0, 0, cell / 2f), Vector3.UnitY);
             }
-        AddStatic(parent, "Floor_Light", light, FloorLight, LevelData.GroundLayer);
-        AddStatic(parent, "Floor_Dark", dark, FloorDark, LevelData.GroundLayer);
-        AddStatic(parent, "Floor_Room", room, RoomFloor, LevelData.GroundLayer);
+        AddStatic(parent, "Floor_Light", light, palette.FloorLight, LevelData.GroundLayer);
+        AddStatic(parent, "Floor_Dark", dark, palette.FloorDark, LevelData.GroundLayer);
+        AddStatic(parent, "Floor_Room", room, palette.RoomFloor, LevelData.GroundLayer);
 
         // one slab under the whole level: the ground the characters stand on
         var ground = new SceneObject("Ground", parent) { Layer = Layers.NameToLayer(LevelData.GroundLayer) };
@@ -123,7 +135,7 @@ public static class LevelTemplateBuilder
         box.Size = new Vector3(width, 0.5f, depth);
     }
 
-    private static void BuildWalls(LevelData level, Transform parent)
+    private static void BuildWalls(LevelData level, Transform parent, StagePalette palette)
     {
         float cell = level.Settings.CellSize;
         var sides = new MeshBuilder();
@@ -134,15 +146,18 @@ public static class LevelTemplateBuilder
             int c = 0;
             while (c < level.Columns)
             {
-                if (level[c, r].Kind != LevelCellKind.Wall) { c++; continue; }
+                // blocking props are walls to walk but carry their own colliders and look
+                if (level[c, r].Symbol != 'W') { c++; continue; }
                 int start = c;
-                while (c < level.Columns && level[c, r].Kind == LevelCellKind.Wall) c++;
+                while (c < level.Columns && level[c, r].Symbol == 'W') c++;
                 var a = level.WorldPosition(new GridCell(start, r));
                 var b = level.WorldPosition(new GridCell(c - 1, r));
                 var center = new Vector3((a.X + b.X) / 2f, WallHeight / 2f, a.Z);
                 var size = new Vector3(b.X - a.X + cell, WallHeight, cell);
-                var drawCenter = center with { Y = WallDrawHeight / 2f };
-                var drawSize = size with { Y = WallDrawHeight };
+                // a wood's wall is a low hedge under its trees
+                float drawHeight = palette.TreesForWalls ? 0.35f : WallDrawHeight;
+                var drawCenter = center with { Y = drawHeight / 2f };
+                var drawSize = size with { Y = drawHeight };
                 AddBoxSides(sides, drawCenter, drawSize);
                 tops.AddFace(drawCenter + new Vector3(0, drawSize.Y / 2f, 0), new Vector3(drawSize.X / 2f, 0, 0), new Vector3(0, 0, drawSize.Z / 2f), Vector3.UnitY);
                 var run = new SceneObject($"WallRun_{r}_{start}", walls.Transform) { Layer = walls.Layer };
@@ -150,11 +165,12 @@ public static class LevelTemplateBuilder
                 run.AddComponent<BoxCollider>().Size = size;
             }
         }
-        AddStatic(parent, "Wall_Sides", sides, WallColor, LevelData.WallLayer);
-        AddStatic(parent, "Wall_Tops", tops, WallTop, LevelData.WallLayer);
+        AddStatic(parent, "Wall_Sides", sides, palette.Wall, LevelData.WallLayer);
+        AddStatic(parent, "Wall_Tops", tops, palette.WallTop, LevelData.WallLayer);
+        if (palette.TreesForWalls) LevelPropBuilder.BuildTrees(level, parent);
     }
 
-    private static List<SceneObject> BuildRoofs(LevelData level, Transform parent)
+    private static List<SceneObject> BuildRoofs(LevelData level, Transform parent, StagePalette palette)
     {
         float cell = level.Settings.CellSize;
         var list = new List<SceneObject>();
@@ -174,14 +190,39 @@ public static class LevelTemplateBuilder
             // a roof is a group over its body, so hiding the parent of the body's collider hides this roof only
             var so = new SceneObject($"Roof_{i++}", parent) { Layer = Layers.NameToLayer(LevelData.RoofLayer) };
             so.Transform.LocalPosition = center;
-            var body = Primitives.Create(PrimitiveType.Box, "RoofBody", so.Transform, Material.Opaque(RoofColor));
+            var body = Primitives.Create(PrimitiveType.Box, "RoofBody", so.Transform, Material.Opaque(palette.Roof));
             body.Layer = so.Layer;
             body.Transform.LocalScale = size;
             body.GetComponent<MeshRenderer>()!.Static = true;
             body.AddComponent<BoxCollider>().Size = Vector3.One;
+            // in the wood a roofed room is a tent: a peak over its roof, hidden with it
+            if (palette.TreesForWalls) AddTentPeak(so.Transform, size, palette.Roof);
             list.Add(so);
         }
         return list;
+    }
+
+    public const float TentPeakHeight = 1.6f;
+
+    private static void AddTentPeak(Transform roof, Vector3 size, Color color)
+    {
+        var b = new MeshBuilder();
+        var h = new Vector3(size.X / 2f, size.Y / 2f, size.Z / 2f);
+        var apex = new Vector3(0f, h.Y + TentPeakHeight, 0f);
+        Vector3[] corners = [new(-h.X, h.Y, -h.Z), new(h.X, h.Y, -h.Z), new(h.X, h.Y, h.Z), new(-h.X, h.Y, h.Z)];
+        for (int i = 0; i < 4; i++)
+        {
+            var a = corners[i];
+            var c = corners[(i + 1) % 4];
+            var normal = Vector3.Normalize(Vector3.Cross(c - a, apex - a));
+            if (normal.Y < 0f) normal = -normal;
+            b.AddTriangle(b.AddVertex(a, normal, Vector2.Zero), b.AddVertex(c, normal, Vector2.Zero), b.AddVertex(apex, normal, Vector2.Zero));
+        }
+        var peak = new SceneObject("TentPeak", roof) { Layer = roof.SceneObject.Layer };
+        var r = peak.AddComponent<MeshRenderer>();
+        r.Mesh = b.Build("TentPeak");
+        r.Material = Material.Opaque(color * 0.85f);
+        r.Static = true;
     }
 
     private static void AddBoxSides(MeshBuilder b, Vector3 c, Vector3 s)

@@ -107,10 +107,13 @@ public static partial class LobbyTemplate
         button.OnClick(window, nameof(EmWindow_Lobby.OnClickLevel_Select), level);
         var t = image.Transform;
 
-        UiFactory.Label(t, "Caption", "레벨", 38f, UiStyle.InkSoft, new Vector2(0f, 150f), new Vector2(260f, 60f));
-        UiFactory.Label(t, "Number", number, 130f, FireRed, new Vector2(0f, 35f), new Vector2(260f, 160f));
+        UiFactory.Label(t, "Caption", "레벨", 34f, UiStyle.InkSoft, new Vector2(0f, 170f), new Vector2(260f, 50f));
+        UiFactory.Label(t, "Number", number, 100f, FireRed, new Vector2(0f, 95f), new Vector2(260f, 110f));
+        // the level's title from its file, up to three short lines
+        var levelTitle = UiFactory.Label(t, "LevelTitle", "", 28f, UiStyle.Ink, new Vector2(0f, -25f), new Vector2(276f, 110f));
+        levelTitle.Wrap = true;
 
-        var row = UiFactory.Rect(t, "Stars", new Vector2(0f, -115f), new Vector2(280f, 90f));
+        var row = UiFactory.Rect(t, "Stars", new Vector2(0f, -140f), new Vector2(280f, 90f));
         var rowStars = row.SceneObject.AddComponent<Level_Stars>();
         rowStars.star_on = LobbyStarSprites.On;
         rowStars.star_off = LobbyStarSprites.Off;
@@ -124,7 +127,7 @@ public static partial class LobbyTemplate
             starImages[(level - 1) * EmLobbyStars.StarsPerLevel + j] = star;
         }
 
-        var lockBadge = UiFactory.Panel(t, "ComingSoon", new Vector2(0f, -115f), new Vector2(250f, 80f), UiStyle.Gold, sprite: UiStyle.PillSprite);
+        var lockBadge = UiFactory.Panel(t, "ComingSoon", new Vector2(0f, -140f), new Vector2(250f, 80f), UiStyle.Gold, sprite: UiStyle.PillSprite);
         lockBadge.RaycastTarget = false;
         UiFactory.FillLabel(lockBadge.Transform, "Text", "곧 열려요!", 34f, UiStyle.Ink, inset: 4f);
         lockBadge.SceneObject.SetActive(false);
@@ -137,5 +140,6 @@ public static partial class LobbyTemplate
         cards.Cards[level - 1] = image;
         cards.StarRows[level - 1] = row.SceneObject;
         cards.Locks[level - 1] = lockBadge.SceneObject;
+        cards.LevelTitles[level - 1] = levelTitle;
     }
 }

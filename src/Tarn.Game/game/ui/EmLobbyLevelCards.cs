@@ -23,6 +23,9 @@ public class EmLobbyLevelCards : Behaviour
     public SceneObject?[] StarRows = new SceneObject?[StarDataManager.MAX_LEVEL];
     public SceneObject?[] Locks = new SceneObject?[StarDataManager.MAX_LEVEL];
 
+    /// <summary>Per level: the card's line with the level's title from its file.</summary>
+    public Text?[] LevelTitles = new Text?[StarDataManager.MAX_LEVEL];
+
     public Color OpenColor = Color.White;
     public Color LockedColor = Color.White;
 
@@ -47,6 +50,8 @@ public class EmLobbyLevelCards : Behaviour
             if (k < Cards.Length && Cards[k].Exists()) Cards[k]!.Color = open ? OpenColor : LockedColor;
             if (k < StarRows.Length && StarRows[k].Exists()) StarRows[k]!.SetActive(open);
             if (k < Locks.Length && Locks[k].Exists()) Locks[k]!.SetActive(!open);
+            if (k < LevelTitles.Length && LevelTitles[k].Exists())
+                LevelTitles[k]!.Value = open ? World!.Resources.Load<string>(LevelTemplateBuilder.TitlePath(EmWindow_Lobby.LevelPath(stage, k + 1))) ?? "" : "";
         }
         SetNote(any ? null : StageComingSoon);
     }

@@ -28,4 +28,7 @@ public static class EmLobbyStars
     }
 
     public static int MaxPerStage => StarDataManager.MAX_LEVEL * StarsPerLevel;
+
+    /// <summary>Every star of the thirty levels: 90.</summary>
+    public static int MaxTotal => StarDataManager.MAX_STAGE * MaxPerStage;
 }

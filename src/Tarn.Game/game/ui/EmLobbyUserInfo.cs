@@ -27,6 +27,6 @@ public class EmLobbyUserInfo : Behaviour
             if (StageStars[i].Exists())
                 StageStars[i]!.Value = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", EmLobbyStars.Stage(i + 1), EmLobbyStars.MaxPerStage);
         if (Total.Exists())
-            Total.Value = string.Format(CultureInfo.InvariantCulture, "모은 별 모두 {0}개", EmLobbyStars.Total());
+            Total.Value = string.Format(CultureInfo.InvariantCulture, "모은 별 {0} / {1}개", EmLobbyStars.Total(), EmLobbyStars.MaxTotal);
     }
 }

@@ -3,8 +3,9 @@ using Tarn.Engine.UI;
 namespace Tarn;
 
 /// <summary>
-/// The "in real life" line of the result popup: when the popup shows, it picks the rule that
-/// matches what the level asked of the firefighter (gas fog, a locked door, dinosaurs, fires).
+/// The "in real life" line of the result popup: the level's own line when its file names one;
+/// otherwise a rule that matches what the level asked of the firefighter (gas fog, a locked door,
+/// dinosaurs, fires).
 /// </summary>
 public class EmRealLifeTip : Behaviour
 {
@@ -19,9 +20,11 @@ public class EmRealLifeTip : Behaviour
         if (Target.Exists()) Target.Value = Pick(EmStageGameMap.Instance);
     }
 
-    /// <summary>The tips that fit the level, one chosen by the level's number so a stage does not repeat one line.</summary>
+    /// <summary>The level's own line, or else one of the tips that fit the level, chosen by the level's number so a stage does not repeat one line.</summary>
     public string Pick(EmStageGameMap? map)
     {
+        if (map.Exists() && map.GetComponent<EmLevelInfo>() is { RealLife.Length: > 0 } info)
+            return info.RealLife;
         var tips = new List<string>(4);
         if (map.Exists())
         {
