@@ -72,7 +72,9 @@ public sealed class ShippedInitTutorialTests
         // part 1, then the pupil is sent for the extinguisher: the pickup opens part 2
         while (init.CurrentDialogIndex < 4) TypeOutAndTap(f, init);
         Assert.Equal(0f, recorder.AtStart.Single(l => l.Line == 3).Extinguishers);
-        Assert.True(f.Host.RunUntil(() => init.CurrentDialogIndex == 5, 2f) || LevelPlaythroughTests.WalkTo(f, item.Position, 0.5f));
+        // the pupil walks to the extinguisher unless the last step of part 1 already brought it within reach
+        if (!f.Host.RunUntil(() => init.CurrentDialogIndex == 5 || !item.Exists(), 2f))
+            Assert.True(LevelPlaythroughTests.WalkTo(f, item.Position, 0.5f) || !item.Exists());
         Assert.True(f.Host.RunUntil(() => init.CurrentDialogIndex == 5, 2f), "picking the extinguisher up did not open part 2");
         Assert.Equal(1f, EmNetDataCenter.GetItem(eItemType.Extinguisher).Count);
         TypeOutAndTap(f, init);
