@@ -30,6 +30,7 @@ public static partial class MapContent
         var root = NewRoot("MapObject_Fire", parent);
         var fire = root.AddComponent<EmMapObject>();
         fire.MapObjectType = eMapObjectType.Fire;
+        fire.OutEffectTemplate = SteamEffectTemplate;
         TriggerSphere(root, new Vector3(0f, 0.6f, 0f), 0.8f);
 
         var visual = new SceneObject("Visual", root.Transform) { Layer = Layers.Effect };
