@@ -22,11 +22,12 @@ public static partial class MainGameWindowTemplate
 
     private static void BuildPausePopup(Transform t, EmWindow_MainGame w)
     {
-        var (root, card) = Popup(t, "Popup_Pause", new Vector2(900f, 560f));
-        Label(card, "Title", InGameTexts.PauseTitle, UiStyle.HeadingSize, UiStyle.PrimaryDark, new Vector2(0f, 170f), new Vector2(820f, 90f));
-        Label(card, "Body", InGameTexts.PauseBody, UiStyle.BodySize, UiStyle.Ink, new Vector2(0f, 60f), new Vector2(820f, 80f));
-        CardButton(card, "ButtonContinue", InGameTexts.Continue, -210f, -140f, UiStyle.Success, w, nameof(EmWindow_MainGame.OnClickPause_Continue));
-        CardButton(card, "ButtonExit", InGameTexts.StopPlaying, 210f, -140f, UiStyle.InkSoft, w, nameof(EmWindow_MainGame.OnClickPause_Exit));
+        var (root, card) = Popup(t, "Popup_Pause", new Vector2(1320f, 560f));
+        Label(card, "Title", InGameTexts.PauseTitle, UiStyle.HeadingSize, UiStyle.PrimaryDark, new Vector2(0f, 170f), new Vector2(1200f, 90f));
+        Label(card, "Body", InGameTexts.PauseBody, UiStyle.BodySize, UiStyle.Ink, new Vector2(0f, 60f), new Vector2(1200f, 80f));
+        CardButton(card, "ButtonContinue", InGameTexts.Continue, -420f, -140f, UiStyle.Success, w, nameof(EmWindow_MainGame.OnClickPause_Continue));
+        CardButton(card, "ButtonRetry", InGameTexts.Retry, 0f, -140f, UiStyle.Primary, w, nameof(EmWindow_MainGame.OnClickPause_Retry));
+        CardButton(card, "ButtonExit", InGameTexts.StopPlaying, 420f, -140f, UiStyle.InkSoft, w, nameof(EmWindow_MainGame.OnClickPause_Exit));
         w.Popup_Pause.Root = root;
     }
 

@@ -34,6 +34,14 @@ public partial class EmWindow_MainGame
         RaiseTimeScale(1f);
     }
 
+    /// <summary>Starts the level again from the pause popup, as the retry popup does.</summary>
+    public void OnClickPause_Retry()
+    {
+        Popup_Pause.Root?.SetActive(false);
+        EmNetDataCenter.GameState = eGameState.Playing;
+        OnClickRetry_Retry();
+    }
+
     public void OnClickPause_Exit()
     {
         DestroyMiniMapIcons();
@@ -95,10 +103,14 @@ public partial class EmWindow_MainGame
 
     // ---- retry and result ----
 
-    public void OpenRetryPopup()
+    public void OpenRetryPopup() => OpenRetryPopup(null);
+
+    /// <summary>The retry popup; <paramref name="why"/> replaces its kind words (a level that can no longer be finished says why).</summary>
+    public void OpenRetryPopup(string? why)
     {
         EmNetDataCenter.GameState = eGameState.Pause;
         Popup_Retry.Root?.SetActive(true);
+        SetText(Popup_Retry.Root?.Transform.Find("Card/Body")?.SceneObject.GetComponent<Text>(), why ?? InGameTexts.RetryBody);
         SetText(Popup_Retry.CurScore, string.Format(CultureInfo.InvariantCulture, "{0}", EmNetDataCenter.Score));
         SetText(Popup_Retry.ReaminTime, MinutesAndSeconds(EmNetDataCenter.GameTimer));
         EmScene_MainGame.TimeScale = 0f;
