@@ -44,18 +44,18 @@ public static partial class MainGameWindowTemplate
         // the header sits on the part that stays on screen when the panel is closed
         UiFactory.Label(root.Transform, "Header", InGameTexts.TasksHeader, UiStyle.SmallSize, UiStyle.InkSoft, new Vector2(230f, -12f),
             new Vector2(280f, 46f), anchor: new Vector2(0.5f, 1f));
-        c.FiresCount = Row(root.Transform, "FiresCount", InGameTexts.FiresTask, UiStyle.Danger, -120f);
-        c.DinosCount = Row(root.Transform, "DinosCount", InGameTexts.DinosTask, UiStyle.Success, -270f);
-        c.SparksCount = Row(root.Transform, "SparksCount", InGameTexts.SparksTask, UiStyle.Gold, -420f);
+        c.FiresCount = Row(root.Transform, "FiresCount", InGameTexts.FiresTask, UiStyle.Danger, TaskIconSprites.Flame, -120f);
+        c.DinosCount = Row(root.Transform, "DinosCount", InGameTexts.DinosTask, UiStyle.Success, TaskIconSprites.Dinosaur, -270f);
+        c.SparksCount = Row(root.Transform, "SparksCount", InGameTexts.SparksTask, UiStyle.Gold, TaskIconSprites.Lightning, -420f);
     }
 
     // one counter row: the task's words on the left (seen when the panel is open), its icon and "done / total" on the right
-    private static SceneObject Row(Transform root, string name, string task, Color color, float y)
+    private static SceneObject Row(Transform root, string name, string task, Color color, Sprite icon, float y)
     {
         // placed from the panel's top edge, where its pivot is
         var row = Rect(root, name, new Vector2(0f, y), new Vector2(720f, 130f), new Vector2(0.5f, 1f), Centre);
         Label(row.Transform, "Task", task, UiStyle.BodySize, UiStyle.Ink, new Vector2(-150f, 0f), new Vector2(400f, 120f), TextAnchor.MiddleLeft);
-        Panel(row.Transform, "Icon", new Vector2(120f, 0f), new Vector2(80f, 80f), color, Centre, sprite: UiStyle.CircleSprite, blocks: false);
+        Panel(row.Transform, "Icon", new Vector2(120f, 0f), new Vector2(96f, 96f), color, Centre, sprite: icon, blocks: false);
         Label(row.Transform, "Count", "0 / 0", 50f, UiStyle.Ink, new Vector2(250f, 0f), new Vector2(180f, 110f));
         return row.SceneObject;
     }
@@ -72,7 +72,7 @@ public static partial class MainGameWindowTemplate
         var templates = UiFactory.Fill(map.Transform, "MiniMap_IconTemplates");
         for (int i = 0; i < (int)eItemType.Max; i++)
             Icon(templates.Transform, $"Icon_{(eItemType)i}", s_itemColors[i], 30f, UiStyle.CircleSprite);
-        Icon(templates.Transform, "Icon_Dinosaur", UiStyle.Success, 36f, UiStyle.CircleSprite);
+        Icon(templates.Transform, "Icon_Dinosaur", UiStyle.Success, 44f, TaskIconSprites.Dinosaur);
         templates.SceneObject.SetActive(false);
         w.MiniMap_IconTemplates = templates.SceneObject;
 
