@@ -180,6 +180,35 @@ public partial class EmWindow_MainGame
         Popup_Result.Root?.SetActive(true);
         SetText(Popup_Result.CurScore, string.Format(CultureInfo.InvariantCulture, "{0}", EmNetDataCenter.Score));
         SetText(Popup_Result.ReaminTime, MinutesAndSeconds(EmNetDataCenter.GameTimer));
+        StartRoutine(PopWonStars(EmNetDataCenter.StarCount((int)EmNetDataCenter.GameTimer)));
+    }
+
+    /// <summary>Seconds between one won star popping in and the next.</summary>
+    public const float StarPopInterval = 0.4f;
+
+    public const float StarPopTime = 0.3f;
+
+    // the won stars come one by one, each growing past its size and settling, with a chime
+    private IEnumerator PopWonStars(int stars)
+    {
+        var icons = Popup_Result.ClearIcon;
+        for (int k = 0; k < icons.Length; k++)
+            if (icons[k].Exists()) icons[k]!.Transform.LocalScale = k < stars ? Vector3.Zero : Vector3.One;
+        for (int k = 0; k < stars && k < icons.Length; k++)
+        {
+            yield return new WaitSeconds(StarPopInterval);
+            if (!icons[k].Exists()) continue;
+            KSoundManager.Instance?.PlayEffect("Sfx_Star");
+            for (float t = 0f; t < StarPopTime; t += Time.DeltaTime)
+            {
+                float u = t / StarPopTime;
+                // ease out with a small overshoot
+                float s = 1f + 2.2f * MathF.Pow(u - 1f, 3f) + 1.2f * MathF.Pow(u - 1f, 2f);
+                icons[k]!.Transform.LocalScale = new Vector3(s, s, 1f);
+                yield return null;
+            }
+            icons[k]!.Transform.LocalScale = Vector3.One;
+        }
     }
 
     public void OnClickLevelClear_NextLevel()
