@@ -31,7 +31,7 @@ public sealed class CameraLeadTests : IDisposable
     }
 
     [Fact]
-    public void StandingStillTheCameraSettlesOverTheFirefighter()
+    public void StandingStillKeepsTheLeadSoWhatHeStoppedAtStaysInView()
     {
         var player = _scene.SpawnPlayer(Vector3.Zero);
         var lead = player.GetComponentInChildren<CameraLead>()!;
@@ -41,6 +41,11 @@ public sealed class CameraLeadTests : IDisposable
 
         _scene.Host.Input.SetAxis("Vertical", 0f);
         _scene.Host.StepSeconds(3f);
-        Assert.True(lead.Lead.Length() < 0.2f);
+        Assert.True(lead.Lead.Z < -2f);
+
+        // turning round swings the lead over to the new way
+        _scene.Host.Input.SetAxis("Vertical", 1f);
+        _scene.Host.StepSeconds(1.5f);
+        Assert.True(lead.Lead.Z > 2f);
     }
 }

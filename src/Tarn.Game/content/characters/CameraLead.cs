@@ -3,7 +3,7 @@ namespace Tarn;
 /// <summary>
 /// Keeps the follow camera a little ahead of where the firefighter walks, so what he walks toward stays
 /// in view whichever way he goes (walking south the camera slides south and the target is not lost at the
-/// screen's bottom edge). The lead eases in and out; standing still it settles over the firefighter.
+/// screen's bottom edge). The lead eases from one direction to the next and stays while he stands.
 /// </summary>
 public class CameraLead : Behaviour
 {
@@ -43,12 +43,8 @@ public class CameraLead : Behaviour
         moved.Y = 0f;
         // a teleport (level start, retry) is no walk: no lead from it
         bool walking = dt > 0f && moved.Length() > 0.01f && moved.Length() < 2f;
-        var want = Vector3.Zero;
-        if (walking)
-        {
-            var dir = Vector3.Normalize(moved);
-            want = dir * LeadDistance;
-        }
+        // standing still keeps the lead: he stops to spray at what he walked toward, and it stays in view
+        var want = walking ? Vector3.Normalize(moved) * LeadDistance : _lead;
         float k = 1f - MathF.Exp(-Sharpness * dt);
         _lead += (want - _lead) * k;
         Transform.LocalPosition = BaseOffset + _lead;

@@ -102,15 +102,17 @@ public static partial class MainGameWindowTemplate
             var page = Rect(contents.Transform, $"Page{i + 1}", Vector2.Zero, new Vector2(1200f, 520f), Centre);
             Panel(page.Transform, "Picture", new Vector2(-470f, 110f), new Vector2(150f, 150f), s_itemColors[i % s_itemColors.Length], Centre,
                 sprite: UiStyle.CircleSprite, blocks: false);
-            Label(page.Transform, "Title", pages[i].Title, UiStyle.HeadingSize, UiStyle.Ink, new Vector2(90f, 180f), new Vector2(1000f, 90f), TextAnchor.MiddleLeft);
-            Label(page.Transform, "Body", pages[i].Body, UiStyle.BodySize, UiStyle.Ink, new Vector2(90f, -60f), new Vector2(1000f, 380f), TextAnchor.UpperLeft);
+            // the words start to the right of the picture, never under it
+            Label(page.Transform, "Title", pages[i].Title, UiStyle.HeadingSize, UiStyle.Ink, new Vector2(130f, 180f), new Vector2(900f, 90f), TextAnchor.MiddleLeft);
+            Label(page.Transform, "Body", pages[i].Body, UiStyle.BodySize, UiStyle.Ink, new Vector2(130f, -60f), new Vector2(900f, 380f), TextAnchor.UpperLeft);
             float x = (i - (pages.Length - 1) / 2f) * 70f;
             Panel(navigator.Transform, $"Dot{i + 1}", new Vector2(x, 0f), new Vector2(40f, 40f), UiStyle.Primary, Centre, sprite: UiStyle.CircleSprite, blocks: false);
         }
 
         var pagination = Rect(rootT, "Pagination", new Vector2(0f, -370f), new Vector2(1200f, 130f), Centre);
-        UiFactory.Button(pagination.Transform, "ButtonPrev", "이전", new Vector2(-380f, 0f), new Vector2(300f, 120f), UiStyle.Secondary);
-        UiFactory.Button(pagination.Transform, "ButtonNext", "다음", new Vector2(380f, 0f), new Vector2(300f, 120f), UiStyle.Secondary);
+        // paging paints a usable button white and a spent one grey: dark words read on both
+        UiFactory.Button(pagination.Transform, "ButtonPrev", "← 이전", new Vector2(-380f, 0f), new Vector2(300f, 120f), UiStyle.Secondary, UiStyle.PrimaryDark);
+        UiFactory.Button(pagination.Transform, "ButtonNext", "다음 →", new Vector2(380f, 0f), new Vector2(300f, 120f), UiStyle.Secondary, UiStyle.PrimaryDark);
         _ = card;
         w.Popup_Help.Root = root;
     }

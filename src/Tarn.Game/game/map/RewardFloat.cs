@@ -12,8 +12,8 @@ public class RewardFloat : Behaviour
     public const string FireOutWord = "꺼졌어요!";
     public const string RescueWord = "구했어요!";
     public const float Seconds = 1.8f;
-    public const float Rise = 1.6f;
-    public const float StartHeight = 2.2f;
+    public const float Rise = 1.2f;
+    public const float StartHeight = 1.6f;
 
     public string Points = "";
     public string Word = "";
