@@ -37,4 +37,29 @@ public class ResultStarsTests
         f.Host.StepSeconds(1f);
         Assert.All(stars, s => Assert.Equal(1f, s.LocalScale.X, 3));
     }
+
+    [Fact]
+    public void TheRealLifeBoxLeavesTheScoreTimeAndButtonsClear()
+    {
+        using var f = FlowKit.Boot();
+        f.RegisterLevel(1, 2, """
+            WWWWWWWWWWWW
+            WP.......EEW
+            WWWWWWWWWWWW
+            """, "PutOffAllFires = false\nSaveDinos = false\nSpark = false\nExit = false");
+        f.Enter(1, 2);
+        var popup = f.Window.Popup_Result;
+        Assert.True(f.Host.RunUntil(() => popup.Root!.ActiveSelf, EmWindow_MainGame.ResultPopupDelay + 1f));
+        f.Host.Step(2);
+        var card = popup.Root!.Transform.Find("Card")!;
+        var box = Rect(card.Find("RealLife")!);
+        foreach (var name in new[] { "CurScore", "ReaminTime", "ButtonNext", "ButtonClose", "ButtonLobby" })
+        {
+            var other = Rect(card.Find(name)!);
+            bool overlap = box.X < other.X + other.Width && other.X < box.X + box.Width && box.Y < other.Y + other.Height && other.Y < box.Y + box.Height;
+            Assert.False(overlap, $"the real-life box {box} covers {name} {other}");
+        }
+    }
+
+    private static Tarn.Engine.UI.Rect Rect(Transform t) => t.SceneObject.GetComponent<Tarn.Engine.UI.RectTransform>()!.ScreenRect;
 }

@@ -58,9 +58,10 @@ public static partial class MainGameWindowTemplate
         Label(card, "Body", InGameTexts.ResultBody, UiStyle.BodySize, UiStyle.Ink, new Vector2(0f, 100f), new Vector2(1100f, 90f));
         (p.CurScore, p.ReaminTime) = ScoreAndTime(card, 10f);
 
-        var tipBox = Panel(card, "RealLife", new Vector2(0f, -120f), new Vector2(1120f, 200f), UiStyle.Secondary.WithAlpha(0.16f), Centre, blocks: false);
-        Label(tipBox.Transform, "Header", InGameTexts.RealLifeHeader, UiStyle.SmallSize + 4f, UiStyle.Secondary * 0.8f, new Vector2(0f, 60f), new Vector2(1060f, 56f));
-        var tipText = Label(tipBox.Transform, "Tip", InGameTexts.RealLifeExtinguisher, UiStyle.SmallSize + 4f, UiStyle.Ink, new Vector2(0f, -25f), new Vector2(1060f, 110f));
+        // below the score and time (which reach down to y = -65), above the buttons
+        var tipBox = Panel(card, "RealLife", new Vector2(0f, -165f), new Vector2(1120f, 176f), UiStyle.Secondary.WithAlpha(0.16f), Centre, blocks: false);
+        Label(tipBox.Transform, "Header", InGameTexts.RealLifeHeader, UiStyle.SmallSize + 4f, UiStyle.Secondary * 0.8f, new Vector2(0f, 56f), new Vector2(1060f, 56f));
+        var tipText = Label(tipBox.Transform, "Tip", InGameTexts.RealLifeExtinguisher, UiStyle.SmallSize + 4f, UiStyle.Ink, new Vector2(0f, -30f), new Vector2(1060f, 100f));
         var tip = tipBox.SceneObject.AddComponent<EmRealLifeTip>();
         tip.Target = tipText;
         tip.ExtinguisherTip = InGameTexts.RealLifeExtinguisher;
