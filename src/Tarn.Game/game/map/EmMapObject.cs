@@ -149,6 +149,9 @@ public class EmMapObject : EmMapUnit
         if (_isDoorOpened) return;
         SpawnEffect();
         EmNetDataCenter.Score += DoorScore;
+        // over the middle of the panel, not its hinge
+        var box = GetComponent<BoxCollider>();
+        RewardFloat.Show(box is null ? Position : Transform.TransformPoint(box.Center), "+" + DoorScore, RewardFloat.DoorOpenWord, "Sfx_DoorBreak");
         DestroyHud();
         Destroy(SceneObject);
     }

@@ -11,6 +11,7 @@ public class RewardFloat : Behaviour
     public const string HudTemplate = "06. Gui/EmHeadUpDisplay_Reward";
     public const string FireOutWord = "꺼졌어요!";
     public const string RescueWord = "구했어요!";
+    public const string DoorOpenWord = "열렸어요!";
     public const float Seconds = 1.8f;
     public const float Rise = 1.2f;
     public const float StartHeight = 1.6f;
