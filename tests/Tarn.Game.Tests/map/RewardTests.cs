@@ -58,4 +58,24 @@ public sealed class RewardTests : IDisposable
         Assert.Equal(("", RewardFloat.RescueWord), (reward.Points, reward.Word));
         Assert.False(reward.Hud!.Transform.Find("Points")!.SceneObject.ActiveSelf);
     }
+
+    // a dinosaur far to the north: its call-out would be above the top of the screen
+    [Fact]
+    public void TheLoudspeakersCallOutStaysWhollyOnTheScreen()
+    {
+        var player = _scene.SpawnPlayer(Vector3.Zero);
+        var far = _scene.SpawnDinosaur(new Vector3(3f, 0f, 40f));
+        _scene.Host.Step(2);
+        var camera = player.GetComponentInChildren<Tarn.Engine.Rendering.Camera>()!;
+        var above = camera.WorldToViewportPoint(far.Avatar.Position + new Vector3(0f, 2.3f, 0f));
+        Assert.True(above.Y > 1f, $"the fixture's dinosaur is not above the screen: {above}");
+
+        _scene.Host.Run(() => player.UseItem(MapScene.Stock(eItemType.LoudSpeaker, 1f)));
+        _scene.Host.StepSeconds(KUtil.FrameToTime(EmAvatarPlayerController.LoudEffectFrames) + 0.05f);
+        var callout = Assert.IsType<EmHeadUpDisplay_Dinosaur>(far.Avatar.Hud);
+        var r = callout.GetComponent<Tarn.Engine.UI.RectTransform>()!.ScreenRect;
+        var screen = callout.GetComponentInParent<Tarn.Engine.UI.Canvas>()!.Screen;
+        Assert.InRange(r.Y, 0f, screen.SafeHeight - r.Height);
+        Assert.InRange(r.X, 0f, screen.SafeWidth - r.Width);
+    }
 }

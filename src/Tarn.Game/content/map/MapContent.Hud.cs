@@ -87,7 +87,8 @@ public static partial class MapContent
     /// <summary>A round call-out over a dinosaur that heard the loudspeaker; the widget pulses it once.</summary>
     public static SceneObject BuildDinosaurHud()
     {
-        var root = HudRoot<EmHeadUpDisplay_Dinosaur>("EmHeadUpDisplay_Dinosaur", new Vector2(220f, 90f), 2.3f, out _);
+        var root = HudRoot<EmHeadUpDisplay_Dinosaur>("EmHeadUpDisplay_Dinosaur", new Vector2(220f, 90f), 2.3f, out var hud);
+        hud.KeepOnScreen = true;
         var bubble = UiFactory.Panel(root.Transform, "Bubble", Vector2.Zero, new Vector2(220f, 90f), UiStyle.Gold, sprite: UiStyle.PillSprite);
         bubble.RaycastTarget = false;
         UiFactory.FillLabel(bubble.Transform, "Text", DinosaurText, UiStyle.SmallSize, UiStyle.Ink, inset: 6f);

@@ -20,7 +20,8 @@ public static partial class MapContent
     /// <summary>A gold pill with the points over a white word, both dark-edged so they read on every floor.</summary>
     public static SceneObject BuildRewardHud()
     {
-        var root = HudRoot<KHeadUpDisplay>("EmHeadUpDisplay_Reward", new Vector2(280f, 150f), 0f, out _);
+        var root = HudRoot<KHeadUpDisplay>("EmHeadUpDisplay_Reward", new Vector2(280f, 150f), 0f, out var hud);
+        hud.KeepOnScreen = true;
         var pill = UiFactory.Panel(root.Transform, "Points", new Vector2(0f, -36f), new Vector2(200f, 70f), UiStyle.Gold, sprite: UiStyle.PillSprite);
         pill.RaycastTarget = false;
         UiFactory.FillLabel(pill.Transform, "Text", "", UiStyle.BodySize, UiStyle.Ink, inset: 4f).RaycastTarget = false;
