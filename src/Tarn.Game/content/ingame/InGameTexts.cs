@@ -23,7 +23,7 @@ public static class InGameTexts
 
     public const string ResultTitle = "잘했어요!";
     public const string ResultBody = "공룡 친구들이 모두 무사해요. 고마워요, 소방관님!";
-    public const string NextLevel = "다음 단계";
+    public const string NextLevel = "다음 레벨";
     public const string ToLobby = "처음으로";
     public const string RealLifeHeader = "진짜로 불이 나면…";
 
