@@ -21,23 +21,25 @@ public static partial class MainGameWindowTemplate
 
     private static void BuildInformation(Transform t, EmWindow_MainGame w)
     {
-        var card = Panel(t, "Information", new Vector2(30f, -30f), new Vector2(470f, 170f), UiStyle.Panel.WithAlpha(0.94f), TopLeft);
+        // translucent where they lie over the scene, so what is behind them still shows
+        var card = Panel(t, "Information", new Vector2(30f, -30f), new Vector2(470f, 170f), UiStyle.Panel.WithAlpha(0.78f), TopLeft);
         var badge = Panel(card.Transform, "LevelBadge", new Vector2(20f, 0f), new Vector2(170f, 130f), UiStyle.Primary, new Vector2(0f, 0.5f),
             sprite: UiStyle.PillSprite);
         w.Information.Level = UiFactory.FillLabel(badge.Transform, "Level", "1-1", 60f, UiStyle.White, inset: 4f);
         Label(card.Transform, "ScoreLabel", InGameTexts.ScoreLabel, UiStyle.SmallSize, UiStyle.InkSoft, new Vector2(110f, 35f), new Vector2(240f, 50f));
         w.Information.Score = Label(card.Transform, "Score", "0", 58f, UiStyle.Ink, new Vector2(110f, -25f), new Vector2(240f, 70f));
 
-        var timer = Panel(t, "TimerCard", new Vector2(0f, -30f), new Vector2(330f, 170f), UiStyle.Panel.WithAlpha(0.94f), new Vector2(0.5f, 1f));
-        Label(timer.Transform, "TimerLabel", InGameTexts.TimeLabel, UiStyle.SmallSize, UiStyle.InkSoft, new Vector2(0f, 45f), new Vector2(300f, 50f));
-        w.Information.Timer = Label(timer.Transform, "Timer", "0", 84f, UiStyle.PrimaryDark, new Vector2(0f, -20f), new Vector2(300f, 100f));
+        // the timer sits over the far end of the room: small and translucent
+        var timer = Panel(t, "TimerCard", new Vector2(0f, -24f), new Vector2(280f, 140f), UiStyle.Panel.WithAlpha(0.78f), new Vector2(0.5f, 1f));
+        Label(timer.Transform, "TimerLabel", InGameTexts.TimeLabel, UiStyle.SmallSize, UiStyle.InkSoft, new Vector2(0f, 40f), new Vector2(260f, 44f));
+        w.Information.Timer = Label(timer.Transform, "Timer", "0", 72f, UiStyle.PrimaryDark, new Vector2(0f, -16f), new Vector2(260f, 86f));
     }
 
     private static void BuildClearConditions(Transform t, EmWindow_MainGame w)
     {
         var anchor = Rect(t, "ClearConditionAnchor", new Vector2(ClearPanelAnchorX, -215f), Vector2.Zero, TopLeft);
         var root = Panel(anchor.Transform, "ClearConditionRoot", new Vector2(-250f, 0f), new Vector2(ClearPanelWidth, 470f),
-            UiStyle.Panel.WithAlpha(0.92f), Centre, pivot: new Vector2(0.5f, 1f));
+            UiStyle.Panel.WithAlpha(0.78f), Centre, pivot: new Vector2(0.5f, 1f));
         root.SceneObject.AddComponent<Button>().OnClick(w, nameof(EmWindow_MainGame.OnClick_ClearConditionWindow)).TargetGraphic = root;
         var c = w.ClearConditionWindow;
         c.ClearConditionRoot = root.SceneObject;
