@@ -50,6 +50,13 @@ public static class RaylibInput
 
     public static int TouchCount => RL.GetTouchPointCount();
 
+    /// <summary>Whether the mouse is inside the window and the window has the focus.</summary>
+    public static bool IsPointerOverWindow()
+    {
+        var p = RL.GetMousePosition();
+        return RL.IsWindowFocused() && p.X >= 0 && p.Y >= 0 && p.X < RL.GetScreenWidth() && p.Y < RL.GetScreenHeight();
+    }
+
     /// <summary>Fills the span with current touches; returns how many were written.</summary>
     public static int GetTouches(Span<TouchPoint> into)
     {

@@ -4,11 +4,19 @@ using EngineKey = Tarn.Engine.Input.Key;
 
 namespace Tarn.Engine.Raylib;
 
-/// <summary>Feeds the engine's input system from raylib's keyboard, mouse, touch and text state.</summary>
-public sealed class RaylibInputSource : IInputSource
+/// <summary>
+/// Feeds the engine's input system from raylib's keyboard, mouse, touch and text state, with every key
+/// press from raylib's queue and every mouse press from the X server's raw events, so a press released
+/// before the frame polls is still seen.
+/// </summary>
+public sealed class RaylibInputSource : IInputSource, IDisposable
 {
     private static readonly (Key Raylib, EngineKey Engine)[] s_keys = BuildKeyMap();
+    private static readonly Dictionary<Key, EngineKey> s_keyOf = s_keys.ToDictionary(k => k.Raylib, k => k.Engine);
     private readonly int[] _chars = new int[64];
+    private readonly Key[] _pressed = new Key[64];
+    private readonly bool[] _buttonPresses = new bool[3];
+    private readonly X11RawButtons? _rawButtons = X11RawButtons.TryOpen();
     private readonly TouchPoint[] _touches = new TouchPoint[RawInput.MaxTouches];
 
     public void Poll(RawInput into, int frame)
@@ -18,6 +26,14 @@ public sealed class RaylibInputSource : IInputSource
         into.Pointer = RaylibInput.MousePosition;
         into.Scroll = RaylibInput.MouseWheel;
         for (int b = 0; b < 3; b++) into.SetButton(b, RaylibInput.IsDown((MouseButton)b));
+        int keys = RaylibInput.ReadPressedKeys(_pressed);
+        for (int i = 0; i < keys; i++)
+            if (s_keyOf.TryGetValue(_pressed[i], out var engineKey)) into.PressKey(engineKey);
+        Array.Clear(_buttonPresses);
+        // raw events come from the whole screen: only presses over our window count
+        if (_rawButtons is not null && _rawButtons.Drain(_buttonPresses) && RaylibInput.IsPointerOverWindow())
+            for (int b = 0; b < 3; b++)
+                if (_buttonPresses[b]) into.PressButton(b);
         int n = RaylibInput.ReadTypedCharacters(_chars);
         for (int i = 0; i < n; i++)
         {
@@ -35,6 +51,8 @@ public sealed class RaylibInputSource : IInputSource
         into.ScreenWidth = Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
         into.ScreenHeight = Math.Max(1, Raylib_cs.Raylib.GetScreenHeight());
     }
+
+    public void Dispose() => _rawButtons?.Dispose();
 
     private static (Key, EngineKey)[] BuildKeyMap()
     {

@@ -28,10 +28,12 @@ public sealed class WindowHost : IDisposable
         Scene = world.AddSystem(new SceneRenderSystem(Renderer, Window));
         Painter = new UiPainter(world, Scene);
         var input = world.GetOrAddSystem<InputSystem>();
-        input.Source = new RaylibInputSource();
+        input.Source = _input = new RaylibInputSource();
         _audio = new RaylibAudioBackend(msg => Log.Warning(msg));
         if (sound) AudioSystem.Of(world).Backend = _audio;
     }
+
+    private readonly RaylibInputSource _input;
 
     public World World { get; }
     public RaylibWindow Window { get; }
@@ -84,6 +86,7 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         _audio.Dispose();
+        _input.Dispose();
         Renderer.Dispose();
         Window.Dispose();
     }

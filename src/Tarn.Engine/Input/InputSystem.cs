@@ -70,9 +70,9 @@ public sealed class InputSystem : WorldSystem
         catch (Exception ex) { Log.Error($"Input source {Source!.GetType().Name} failed: {ex}"); }
 
         Array.Copy(_keys, _prevKeys, _keys.Length);
-        Array.Copy(_raw.Keys, _keys, _keys.Length);
+        Merge(_raw.Keys, _raw.KeyPresses, _keys);
         Array.Copy(_buttons, _prevButtons, _buttons.Length);
-        Array.Copy(_raw.Buttons, _buttons, _buttons.Length);
+        Merge(_raw.Buttons, _raw.ButtonPresses, _buttons);
 
         var p = _raw.Pointer;
         _pointerDelta = _hasPointer ? p - _pointer : Vector2.Zero;
@@ -84,9 +84,19 @@ public sealed class InputSystem : WorldSystem
         UpdateAxes(World.Clock.FrameDeltaTime);
     }
 
+    /// <summary>
+    /// This frame's held state from the source's: a press since the last poll counts as held for this
+    /// frame even if already released, so a press and release between two frames is a down this frame
+    /// and an up the next instead of nothing.
+    /// </summary>
+    private static void Merge(bool[] held, bool[] pressed, bool[] into)
+    {
+        for (int i = 0; i < into.Length; i++) into[i] = held[i] || pressed[i];
+    }
+
     private void UpdateTouches()
     {
-        if (!_raw.TouchSupported && SimulateTouchWithMouse && _raw.Buttons[0])
+        if (!_raw.TouchSupported && SimulateTouchWithMouse && _buttons[0])
             _raw.AddTouch(0, _raw.Pointer);
 
         int h = _raw.ScreenHeight;

@@ -14,6 +14,8 @@ public sealed class RawInput
 
     internal readonly bool[] Keys = new bool[KeyTable.Count];
     internal readonly bool[] Buttons = new bool[3];
+    internal readonly bool[] KeyPresses = new bool[KeyTable.Count];
+    internal readonly bool[] ButtonPresses = new bool[3];
     internal readonly int[] TouchIds = new int[MaxTouches];
     internal readonly Vector2[] TouchPositions = new Vector2[MaxTouches];
     internal readonly Dictionary<string, float> Axes = new(StringComparer.Ordinal);
@@ -45,7 +47,25 @@ public sealed class RawInput
         if ((uint)button < (uint)Buttons.Length) Buttons[button] = held;
     }
 
-    /// <summary>Reports a finger held down this frame; ids must be distinct. Extra fingers beyond the limit are ignored.</summary>
+    /// <summary>
+    /// Reports that the key went down since the last poll, whether or not it is still held: a press and
+    /// release between two frames is then seen as held for one frame instead of being lost.
+    /// </summary>
+    public void PressKey(Key key)
+    {
+        if ((uint)key < (uint)KeyPresses.Length) KeyPresses[(int)key] = true;
+    }
+
+    /// <summary>As <see cref="PressKey"/>, for a mouse button (a quick click or touchpad tap).</summary>
+    public void PressButton(int button)
+    {
+        if ((uint)button < (uint)ButtonPresses.Length) ButtonPresses[button] = true;
+    }
+
+    /// <summary>
+    /// Reports a finger held down this frame, or one that touched and lifted since the last poll (a quick
+    /// tap: it begins this frame and ends the next); ids must be distinct. Extra fingers beyond the limit are ignored.
+    /// </summary>
     public void AddTouch(int fingerId, Vector2 topLeft)
     {
         if (TouchCount >= MaxTouches) return;
@@ -65,6 +85,8 @@ public sealed class RawInput
     {
         Array.Clear(Keys);
         Array.Clear(Buttons);
+        Array.Clear(KeyPresses);
+        Array.Clear(ButtonPresses);
         TouchCount = 0;
         Scroll = Vector2.Zero;
         Text.Clear();

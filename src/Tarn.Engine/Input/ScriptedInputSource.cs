@@ -13,6 +13,9 @@ public sealed class ScriptedInputSource : IInputSource
 {
     private readonly bool[] _keys = new bool[KeyTable.Count];
     private readonly bool[] _buttons = new bool[3];
+    private readonly List<Key> _keyPresses = new();
+    private readonly List<int> _buttonPresses = new();
+    private readonly Dictionary<int, Vector2> _quickTouches = new();
     private readonly Dictionary<int, Vector2> _touches = new();
     private readonly List<int> _touchOrder = new();
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
@@ -60,6 +63,15 @@ public sealed class ScriptedInputSource : IInputSource
     {
         if ((uint)b < 3u) _buttons[b] = held;
     }
+
+    /// <summary>A key pressed and released again before the next frame, as a platform reports a quick press.</summary>
+    public ScriptedInputSource QuickPress(Key key) { _keyPresses.Add(key); return this; }
+
+    /// <summary>A click pressed and released before the next frame (a quick click or touchpad tap) at the pointer.</summary>
+    public ScriptedInputSource QuickClick(int button = 0) { _buttonPresses.Add(button); return this; }
+
+    /// <summary>A finger that touches and lifts before the next frame.</summary>
+    public ScriptedInputSource QuickTouch(int fingerId, float x, float y) { _quickTouches[fingerId] = new Vector2(x, y); return this; }
 
     /// <summary>Wheel movement delivered with the next frame.</summary>
     public ScriptedInputSource Scroll(float dy, float dx = 0f) { _scroll += new Vector2(dx, dy); return this; }
@@ -118,12 +130,18 @@ public sealed class ScriptedInputSource : IInputSource
 
         for (int i = 0; i < _keys.Length; i++) if (_keys[i]) into.SetKey((Key)i, true);
         for (int b = 0; b < 3; b++) into.SetButton(b, _buttons[b]);
+        foreach (var k in _keyPresses) into.PressKey(k);
+        foreach (int b in _buttonPresses) into.PressButton(b);
+        _keyPresses.Clear();
+        _buttonPresses.Clear();
         into.Pointer = Pointer;
         into.Scroll = _scroll;
         _scroll = Vector2.Zero;
         into.Text.Append(_text);
         _text.Clear();
         foreach (int id in _touchOrder) into.AddTouch(id, _touches[id]);
+        foreach (var (id, at) in _quickTouches) into.AddTouch(id, at);
+        _quickTouches.Clear();
         foreach (var (name, v) in _axes) into.SetAxis(name, v);
         into.TouchSupported = TouchSupported;
         into.ScreenWidth = ScreenWidth;
@@ -173,6 +191,12 @@ public readonly struct ScriptFrame
         _source.Schedule(Frame + 1, s => s.ReleaseButton(button));
         return Do(s => s.MovePointer(x, y).HoldButton(button));
     }
+
+    /// <summary>Moves the pointer and clicks with press and release both before this frame.</summary>
+    public ScriptFrame QuickClick(float x, float y, int button = 0) => Do(s => s.MovePointer(x, y).QuickClick(button));
+
+    public ScriptFrame QuickPress(Key key) => Do(s => s.QuickPress(key));
+    public ScriptFrame QuickTouch(int fingerId, float x, float y) => Do(s => s.QuickTouch(fingerId, x, y));
 
     public ScriptFrame Scroll(float dy) => Do(s => s.Scroll(dy));
     public ScriptFrame Type(string text) => Do(s => s.Type(text));

@@ -128,7 +128,17 @@ public sealed class DinosaurTests : IDisposable
         dino.EscapeAvatar();
 
         Assert.False(dino.Avatar.MainCollider!.Enabled);
+        // it hops for joy first, then it is gone
+        var body = dino.AISetting.Bodies![0]!;
+        float rest = body.Transform.LocalPosition.Y, highest = rest;
+        _scene.Host.RunUntil(() =>
+        {
+            highest = MathF.Max(highest, body.Transform.LocalPosition.Y);
+            return !body.ActiveSelf;
+        }, DinosaurHop.Seconds + 0.5f);
+        Assert.True(highest > rest + DinosaurHop.Height * 0.7f, $"the dinosaur rose only to {highest - rest:0.00}");
         Assert.All(dino.AISetting.Bodies!, b => Assert.False(b.ActiveSelf));
+        Assert.Equal(rest, body.Transform.LocalPosition.Y, 3);
         Assert.All(dino.AISetting.EscapeEffect!.GetComponentsInChildren<ParticleSystem>(), ps => Assert.True(ps.IsPlaying));
         Assert.Equal([dino.Avatar.Key], window.AvatarsRemoved);
         Assert.Equal(eAICommand.Wait, dino.Command);

@@ -58,6 +58,23 @@ public sealed class MonsterTests : IDisposable
         Assert.True(monster.Avatar.Position.Z < 0.05f);
     }
 
+    // it looks toward the player, not along its own facing: a wall it happens to face does not hide him
+    [Fact]
+    public void AMonsterFacingAWallStillChasesAPlayerBehindIt()
+    {
+        CharacterScene.Box("Wall", new Vector3(0f, 1f, 1.5f), new Vector3(4f, 2f, 0.2f), Layers.Wall);
+        var monster = _scene.SpawnMonster(Vector3.Zero);
+        monster.Transform.Rotation = Quaternion.Identity;
+        _scene.Host.Step();
+        Assert.True(monster.Avatar.ForwardDirection.Z > 0.9f, $"the fixture's monster faces {monster.Avatar.ForwardDirection}");
+        var player = _scene.SpawnPlayer(new Vector3(0f, 0f, -4f));
+        _scene.Host.StepSeconds(0.3f);
+
+        Assert.Equal(eAICommand.FollowPlayer, monster.Command);
+        Assert.Same(player, monster.TargetPlayer);
+        Assert.True(monster.Avatar.Position.Z < -0.5f, $"the monster stayed at {monster.Avatar.Position}");
+    }
+
     [Fact]
     public void WhilePausedAChaseGoesOnButNoNewPlayerIsNoticed()
     {

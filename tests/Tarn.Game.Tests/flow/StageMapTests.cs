@@ -63,7 +63,8 @@ public class StageMapTests
     public void TasksStillOpenKeepTheShelterShutAndHideTheMinimapExitWhileStandingIn()
     {
         using var f = FlowKit.Boot();
-        f.RegisterLevel(1, 2, Hall, Flags(true, true, true, true));
+        // an extinguisher in hand: without one the level could not be finished and would say so
+        f.RegisterLevel(1, 2, Hall, Flags(true, true, true, true) + "\nStartItemsCount = 1 0 0 0 0 0");
         f.Enter(1, 2);
         f.PlacePlayer(ShelterCentre(f));
         f.Host.Step(3);

@@ -39,6 +39,9 @@ public class HeldAndFinishedPlayTests
         f.Host.Run(() => tutorial.Open("Popup_1-2"));
         Assert.Equal(eGameState.Playing, EmNetDataCenter.GameState);
         Assert.Equal(0f, EmScene_MainGame.TimeScale);
+        // right beside the flames, where they hurt
+        var fire = f.Map.GetComponentsInChildren<EmMapObject>().Single(o => o.MapObjectType == eMapObjectType.Fire);
+        f.PlacePlayer(fire.Position + new Vector3(0.8f, 0f, 0f));
         float hp = f.Player.CurrentHP;
 
         f.Host.StepSeconds(3f);

@@ -57,8 +57,9 @@ public class LevelPlaythroughTests
         var conditions = f.Map.GameLevelClearCondition;
         Assert.Equal((3, 2), (conditions._totalFiresCount, conditions._totalDinosCount));
 
-        // the first-play extinguisher lies one cell north of the start
-        Assert.True(WalkTo(f, new Vector3(6f, 0f, 6.5f)));
+        // the first-play extinguisher lies two cells north of the start, out of reach until the pupil walks
+        Assert.Equal(0f, EmNetDataCenter.GetItem(eItemType.Extinguisher).Count);
+        Assert.True(WalkTo(f, new Vector3(6f, 0f, 8.5f)));
         Assert.Equal(1f, EmNetDataCenter.GetItem(eItemType.Extinguisher).Count, 0.01f);
         Assert.True(WalkTo(f, WestDinosaur, 1.5f));
         Assert.Equal(1, conditions.SaveDinosCount);

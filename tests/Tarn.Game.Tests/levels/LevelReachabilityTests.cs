@@ -45,8 +45,8 @@ public class LevelReachabilityTests
             WWWWWWWWWWWW
             W.....W....W
             W.P...H..E.W
-            W..a..H....W
-            W.....W....W
+            W.....H....W
+            W...a.W....W
             WWWWWWWWWWWW
             """, "", [] },
         { "axe in hand", """
@@ -93,8 +93,8 @@ public class LevelReachabilityTests
             WWWWWWWWWWWW
             W.....~~...W
             W.P...~~.E.W
-            W..g..~~...W
             W.....~~...W
+            W...g.~~...W
             WWWWWWWWWWWW
             """, "", [] },
         { "extinguisher behind the fire that blocks the way", """
@@ -109,8 +109,16 @@ public class LevelReachabilityTests
             WWWWWWWWWWWW
             W.....W....W
             W.P...F..E.W
-            W..e..F....W
+            W.....F....W
+            W...e.W....W
+            WWWWWWWWWWWW
+            """, "", ["NoSpareExtinguisher: fires"] },
+        { "two fires, two extinguishers: one to spare", """
+            WWWWWWWWWWWW
             W.....W....W
+            W.P...F..E.W
+            W.....F....W
+            W...ee.....W
             WWWWWWWWWWWW
             """, "", [] },
         { "three fires, one extinguisher", """
@@ -132,6 +140,48 @@ public class LevelReachabilityTests
             W..F...F...W
             W.P..e..bE.W
             W.....F....W
+            WWWWWWWWWWWW
+            """, "", ["NoSpareExtinguisher: fires"] },
+        { "three fires, two extinguishers and a throwable", """
+            WWWWWWWWWWWW
+            W..F...F...W
+            W.P..ee.bE.W
+            W.....F....W
+            WWWWWWWWWWWW
+            """, "", [] },
+        { "three fires, one extinguisher in hand and one on the floor, nothing to spare", """
+            WWWWWWWWWWWW
+            W..F...F...W
+            W.P..e...E.W
+            W.....F....W
+            WWWWWWWWWWWW
+            """, "StartItemsCount = 1 0 0 0 0 0", ["NoSpareExtinguisher: fires"] },
+        { "a monster and two extinguishers", """
+            WWWWWWWWWWWW
+            W.......M..W
+            W.P..l...E.W
+            W....e.....W
+            WWWWWWWWWWWW
+            """, "", [] },
+        { "an item next to the start", """
+            WWWWWWWWWWWW
+            W..........W
+            W.Ps.....E.W
+            W..........W
+            WWWWWWWWWWWW
+            """, "", ["ItemAtStart: item 0 (LoudSpeaker)"] },
+        { "an item a diagonal step from the start", """
+            WWWWWWWWWWWW
+            W..g.......W
+            W.P......E.W
+            W..........W
+            WWWWWWWWWWWW
+            """, "", ["ItemAtStart: item 0 (GasMask)"] },
+        { "an item two cells from the start", """
+            WWWWWWWWWWWW
+            W..........W
+            W.P.s....E.W
+            W..........W
             WWWWWWWWWWWW
             """, "", [] },
         { "monster with only a throwable", """

@@ -1,3 +1,4 @@
+using Tarn.Engine.Physics;
 using Tarn.Engine.Effects;
 
 namespace Tarn.Game.Tests.map;
@@ -118,23 +119,41 @@ public sealed class MapObjectTests : IDisposable
         _scene.Host.StepSeconds(1f);
 
         Assert.True(door.IsDoorOpened);
-        Assert.Equal(1f, door.ForwardDirection.X, 3);
         Assert.Equal(1, _scene.Count("Effect_DoorOpen"));
         Assert.Null(door.Hud);
+        Assert.All(door.GetComponents<Collider>(), c => Assert.False(c.Enabled && !c.IsTrigger));
 
+        var turned = door.ForwardDirection;
         door.DestroyDoor();
         _scene.Host.Step(2);
         Assert.True(door.Exists());
         Assert.Equal(0, EmNetDataCenter.Score);
-        Assert.Equal(1f, door.ForwardDirection.X, 3);
+        Assert.Equal(turned, door.ForwardDirection);
+    }
+
+    // the panel swings to the far side of whoever opened it, so it never sweeps into him
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(3f)]
+    public void AnUnlockedDoorSwingsAwayFromThePlayerWhoTouchedIt(float playerZ)
+    {
+        _scene.SpawnPlayer(new Vector3(0f, 0f, playerZ));
+        var door = _scene.Spawn(() => MapContent.BuildDoor(false, 2f), new Vector3(-1f, 0f, 1.5f));
+        _scene.Host.StepSeconds(1f);
+
+        Assert.True(door.IsDoorOpened);
+        var farEnd = door.Transform.TransformPoint(new Vector3(2f, 0f, 0f));
+        Assert.Equal(-1f, farEnd.X, 2);
+        Assert.Equal(MathF.Sign(1.5f - playerZ), MathF.Sign(farEnd.Z - 1.5f));
+        Assert.Equal(2f, MathF.Abs(farEnd.Z - 1.5f), 2);
     }
 
     [Fact]
-    public void AnInverseDoorTurnsTheOtherWay()
+    public void AnInverseDoorOpenedWithoutAPlayerTurnsTheOtherWay()
     {
-        _scene.SpawnPlayer(Vector3.Zero);
         var door = _scene.Spawn(() => MapContent.BuildDoor(false, 2f), new Vector3(-1f, 0f, 1.5f));
         door.IsInverseRotate = true;
+        door.OpenDoor();
         _scene.Host.StepSeconds(1f);
         Assert.Equal(-1f, door.ForwardDirection.X, 3);
     }

@@ -126,12 +126,13 @@ public sealed class PlayerItemTests : IDisposable
     }
 
     [Fact]
-    public void AThrownExtinguisherLandsTenUnitsAheadAndPutsOutEveryFireWithinFiveUnits()
+    public void AThrownExtinguisherLandsOnTheNearestFireAheadAndPutsOutEveryFireWithinFiveUnits()
     {
         var player = _scene.SpawnPlayer(Vector3.Zero);
-        var target = new Vector3(0f, 0f, 10f);
-        var near = _scene.Spawn(() => MapContent.BuildFire(), target + new Vector3(2f, 0f, 0f));
-        var edge = _scene.Spawn(() => MapContent.BuildFire(), target + new Vector3(0f, 0f, -4.9f));
+        var target = new Vector3(0f, 0f, 6f);
+        var aimed = _scene.Spawn(() => MapContent.BuildFire(), target);
+        var near = _scene.Spawn(() => MapContent.BuildFire(), target + new Vector3(2f, 0f, 2f));
+        var behind = _scene.Spawn(() => MapContent.BuildFire(), new Vector3(0f, 0f, -3f));
         var far = _scene.Spawn(() => MapContent.BuildFire(), target + new Vector3(-6.5f, 0f, 0f));
         var stock = MapScene.Stock(eItemType.ThrowExtinguisher, 1f);
         _scene.Host.Run(() => player.UseItem(stock));
@@ -144,11 +145,24 @@ public sealed class PlayerItemTests : IDisposable
         _scene.Host.StepSeconds(1f);
 
         Assert.False(projectile.Exists());
-        Assert.True(near.IsDead && edge.IsDead);
-        Assert.False(far.IsDead);
+        Assert.True(aimed.IsDead && near.IsDead);
+        Assert.False(behind.IsDead || far.IsDead);
         Assert.Equal(2000, EmNetDataCenter.Score);
         Assert.Equal(2, _scene.FiresOut);
         Assert.Equal(1, _scene.Count("Effect_ThrowExplosion"));
+    }
+
+    // fires behind, aside or out of range are not aimed at: the throw goes its full distance ahead
+    [Theory]
+    [InlineData(0f, -3f)]
+    [InlineData(8f, 3f)]
+    [InlineData(0f, 10.5f)]
+    public void WithNoFireAheadInRangeAThrowLandsTenUnitsAhead(float x, float z)
+    {
+        var player = _scene.SpawnPlayer(Vector3.Zero);
+        _scene.Spawn(() => MapContent.BuildFire(), new Vector3(x, 0f, z));
+
+        Assert.Equal(new Vector3(0f, 0f, 10f), _scene.Host.Run(() => player.ThrowTarget(Vector3.UnitZ)));
     }
 
     [Theory]

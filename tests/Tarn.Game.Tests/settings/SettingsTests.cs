@@ -194,18 +194,21 @@ public class SettingsTests : IDisposable
         var c = f.Window.ClearConditionWindow;
         Image Icon(SceneObject row) => row.Transform.Find("Icon")!.SceneObject.GetComponent<Image>()!;
         var rows = new[] { c.FiresCount!, c.DinosCount!, c.SparksCount! };
-        Assert.All(rows, r => Assert.Equal(SpriteShape.Circle, Icon(r).Sprite!.Shape));
+        // the tasks already differ by shape; the safe palette swaps in its own high-contrast shapes
+        var plain = rows.Select(r => Icon(r).Sprite).ToArray();
+        Assert.Equal(3, plain.Distinct().Count());
 
         EmSettings.Change(s => s.ColourSafe = true);
         f.Host.Step();
         // level 1-1 has no sparks: their row takes its shape when it is shown
         f.Host.Run(() => c.SparksCount!.SetActive(true));
         Assert.All(rows, r => Assert.Equal(SpriteShape.Texture, Icon(r).Sprite!.Shape));
+        Assert.All(rows.Zip(plain), p => Assert.NotSame(p.Second, Icon(p.First).Sprite));
         Assert.Equal(3, rows.Select(r => Icon(r).Sprite!.Texture).Distinct().Count());
 
         EmSettings.Change(s => s.ColourSafe = false);
         f.Host.Step();
-        Assert.All(rows, r => Assert.Equal(SpriteShape.Circle, Icon(r).Sprite!.Shape));
+        Assert.Equal(plain, rows.Select(r => Icon(r).Sprite));
     }
 
     [Theory]

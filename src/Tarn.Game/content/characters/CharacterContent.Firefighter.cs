@@ -34,8 +34,13 @@ public static partial class CharacterContent
         Pivot(ThrowStartName, model.Transform, new Vector3(0.35f, 1.3f, 0.7f));
 
         var cameraObject = new SceneObject(CameraName, root.Transform);
-        cameraObject.Transform.LocalPosition = new Vector3(0f, 9f, -7f);
-        cameraObject.Transform.LocalRotation = MathUtil.LookRotation(new Vector3(0f, 1f, 1f) - new Vector3(0f, 9f, -7f), Vector3.UnitY);
+        // higher than it is far behind, looking at a point just ahead: the floor around him shows on all sides
+        var offset = new Vector3(0f, 11f, -7f);
+        cameraObject.Transform.LocalPosition = offset;
+        cameraObject.Transform.LocalRotation = MathUtil.LookRotation(new Vector3(0f, 0f, 1.5f) - offset, Vector3.UnitY);
+        var lead = cameraObject.AddComponent<CameraLead>();
+        lead.BaseOffset = offset;
+        lead.Model = model.Transform;
         var camera = cameraObject.AddComponent<Camera>();
         camera.IsMain = true;
         camera.FieldOfView = 50f;

@@ -16,6 +16,7 @@ public static class InGameTexts
 
     public const string RetryTitle = "다시 해 볼까요?";
     public const string RetryBody = "괜찮아요. 천천히 하면 꼭 할 수 있어요!";
+    public const string CannotFinishBody = "소화기가 다 떨어졌어요. 괜찮아요, 처음부터 다시 해 봐요!";
     public const string Retry = "다시 하기";
     public const string Leave = "나가기";
     /// <summary>The in-level button back to the stage choice says where it goes.</summary>

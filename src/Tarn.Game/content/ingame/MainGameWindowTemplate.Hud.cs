@@ -21,43 +21,45 @@ public static partial class MainGameWindowTemplate
 
     private static void BuildInformation(Transform t, EmWindow_MainGame w)
     {
-        var card = Panel(t, "Information", new Vector2(30f, -30f), new Vector2(470f, 170f), UiStyle.Panel.WithAlpha(0.94f), TopLeft);
+        // translucent where they lie over the scene, so what is behind them still shows
+        var card = Panel(t, "Information", new Vector2(30f, -30f), new Vector2(470f, 170f), UiStyle.Panel.WithAlpha(0.78f), TopLeft);
         var badge = Panel(card.Transform, "LevelBadge", new Vector2(20f, 0f), new Vector2(170f, 130f), UiStyle.Primary, new Vector2(0f, 0.5f),
             sprite: UiStyle.PillSprite);
         w.Information.Level = UiFactory.FillLabel(badge.Transform, "Level", "1-1", 60f, UiStyle.White, inset: 4f);
         Label(card.Transform, "ScoreLabel", InGameTexts.ScoreLabel, UiStyle.SmallSize, UiStyle.InkSoft, new Vector2(110f, 35f), new Vector2(240f, 50f));
         w.Information.Score = Label(card.Transform, "Score", "0", 58f, UiStyle.Ink, new Vector2(110f, -25f), new Vector2(240f, 70f));
 
-        var timer = Panel(t, "TimerCard", new Vector2(0f, -30f), new Vector2(330f, 170f), UiStyle.Panel.WithAlpha(0.94f), new Vector2(0.5f, 1f));
-        Label(timer.Transform, "TimerLabel", InGameTexts.TimeLabel, UiStyle.SmallSize, UiStyle.InkSoft, new Vector2(0f, 45f), new Vector2(300f, 50f));
-        w.Information.Timer = Label(timer.Transform, "Timer", "0", 84f, UiStyle.PrimaryDark, new Vector2(0f, -20f), new Vector2(300f, 100f));
+        // the timer sits over the far end of the room: small and translucent
+        var timer = Panel(t, "TimerCard", new Vector2(0f, -24f), new Vector2(280f, 140f), UiStyle.Panel.WithAlpha(0.78f), new Vector2(0.5f, 1f));
+        Label(timer.Transform, "TimerLabel", InGameTexts.TimeLabel, UiStyle.SmallSize, UiStyle.InkSoft, new Vector2(0f, 40f), new Vector2(260f, 44f));
+        w.Information.Timer = Label(timer.Transform, "Timer", "0", 72f, UiStyle.PrimaryDark, new Vector2(0f, -16f), new Vector2(260f, 86f));
     }
 
     private static void BuildClearConditions(Transform t, EmWindow_MainGame w)
     {
         var anchor = Rect(t, "ClearConditionAnchor", new Vector2(ClearPanelAnchorX, -215f), Vector2.Zero, TopLeft);
         var root = Panel(anchor.Transform, "ClearConditionRoot", new Vector2(-250f, 0f), new Vector2(ClearPanelWidth, 470f),
-            UiStyle.Panel.WithAlpha(0.92f), Centre, pivot: new Vector2(0.5f, 1f));
+            UiStyle.Panel.WithAlpha(0.78f), Centre, pivot: new Vector2(0.5f, 1f));
         root.SceneObject.AddComponent<Button>().OnClick(w, nameof(EmWindow_MainGame.OnClick_ClearConditionWindow)).TargetGraphic = root;
         var c = w.ClearConditionWindow;
         c.ClearConditionRoot = root.SceneObject;
         // the header sits on the part that stays on screen when the panel is closed
         UiFactory.Label(root.Transform, "Header", InGameTexts.TasksHeader, UiStyle.SmallSize, UiStyle.InkSoft, new Vector2(230f, -12f),
             new Vector2(280f, 46f), anchor: new Vector2(0.5f, 1f));
-        c.FiresCount = Row(root.Transform, "FiresCount", InGameTexts.FiresTask, UiStyle.Danger, -120f, PracticeMarkerIcons.Fire);
-        c.DinosCount = Row(root.Transform, "DinosCount", InGameTexts.DinosTask, UiStyle.Success, -270f, PracticeMarkerIcons.Dinosaur);
-        c.SparksCount = Row(root.Transform, "SparksCount", InGameTexts.SparksTask, UiStyle.Gold, -420f, PracticeMarkerIcons.Spark);
+        c.FiresCount = Row(root.Transform, "FiresCount", InGameTexts.FiresTask, UiStyle.Danger, TaskIconSprites.Flame, -120f, PracticeMarkerIcons.Fire);
+        c.DinosCount = Row(root.Transform, "DinosCount", InGameTexts.DinosTask, UiStyle.Success, TaskIconSprites.Dinosaur, -270f, PracticeMarkerIcons.Dinosaur);
+        c.SparksCount = Row(root.Transform, "SparksCount", InGameTexts.SparksTask, UiStyle.Gold, TaskIconSprites.Lightning, -420f, PracticeMarkerIcons.Spark);
     }
 
     // one counter row: the task's words on the left (seen when the panel is open), its icon and "done / total" on the right
-    private static SceneObject Row(Transform root, string name, string task, Color color, float y, Texture safeIcon)
+    private static SceneObject Row(Transform root, string name, string task, Color color, Sprite icon, float y, Texture safeIcon)
     {
         // placed from the panel's top edge, where its pivot is
         var row = Rect(root, name, new Vector2(0f, y), new Vector2(720f, 130f), new Vector2(0.5f, 1f), Centre);
         Label(row.Transform, "Task", task, UiStyle.BodySize, UiStyle.Ink, new Vector2(-150f, 0f), new Vector2(400f, 120f), TextAnchor.MiddleLeft);
-        var icon = Panel(row.Transform, "Icon", new Vector2(120f, 0f), new Vector2(80f, 80f), color, Centre, sprite: UiStyle.CircleSprite, blocks: false);
-        // the colour-vision-safe palette gives each task its own shape as well
-        icon.SceneObject.AddComponent<EmColourSafeIcon>().SafeSprite = new Sprite(safeIcon.Name, SpriteShape.Texture, texture: safeIcon);
+        var shape = Panel(row.Transform, "Icon", new Vector2(120f, 0f), new Vector2(96f, 96f), color, Centre, sprite: icon, blocks: false);
+        // the colour-vision-safe palette swaps in its own high-contrast shape
+        shape.SceneObject.AddComponent<EmColourSafeIcon>().SafeSprite = new Sprite(safeIcon.Name, SpriteShape.Texture, texture: safeIcon);
         Label(row.Transform, "Count", "0 / 0", 50f, UiStyle.Ink, new Vector2(250f, 0f), new Vector2(180f, 110f));
         return row.SceneObject;
     }
@@ -74,7 +76,7 @@ public static partial class MainGameWindowTemplate
         var templates = UiFactory.Fill(map.Transform, "MiniMap_IconTemplates");
         for (int i = 0; i < (int)eItemType.Max; i++)
             Icon(templates.Transform, $"Icon_{(eItemType)i}", s_itemColors[i], 30f, UiStyle.CircleSprite);
-        Icon(templates.Transform, "Icon_Dinosaur", UiStyle.Success, 36f, UiStyle.CircleSprite);
+        Icon(templates.Transform, "Icon_Dinosaur", UiStyle.Success, 44f, TaskIconSprites.Dinosaur);
         templates.SceneObject.SetActive(false);
         w.MiniMap_IconTemplates = templates.SceneObject;
 

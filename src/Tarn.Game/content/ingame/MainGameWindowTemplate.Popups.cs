@@ -22,11 +22,12 @@ public static partial class MainGameWindowTemplate
 
     private static void BuildPausePopup(Transform t, EmWindow_MainGame w)
     {
-        var (root, card) = Popup(t, "Popup_Pause", new Vector2(900f, 720f));
-        Label(card, "Title", InGameTexts.PauseTitle, UiStyle.HeadingSize, UiStyle.PrimaryDark, new Vector2(0f, 250f), new Vector2(820f, 90f));
-        Label(card, "Body", InGameTexts.PauseBody, UiStyle.BodySize, UiStyle.Ink, new Vector2(0f, 140f), new Vector2(820f, 80f));
-        CardButton(card, "ButtonContinue", InGameTexts.Continue, -210f, -60f, UiStyle.Success, w, nameof(EmWindow_MainGame.OnClickPause_Continue));
-        CardButton(card, "ButtonExit", InGameTexts.StopPlaying, 210f, -60f, UiStyle.InkSoft, w, nameof(EmWindow_MainGame.OnClickPause_Exit));
+        var (root, card) = Popup(t, "Popup_Pause", new Vector2(1320f, 720f));
+        Label(card, "Title", InGameTexts.PauseTitle, UiStyle.HeadingSize, UiStyle.PrimaryDark, new Vector2(0f, 250f), new Vector2(1200f, 90f));
+        Label(card, "Body", InGameTexts.PauseBody, UiStyle.BodySize, UiStyle.Ink, new Vector2(0f, 140f), new Vector2(1200f, 80f));
+        CardButton(card, "ButtonContinue", InGameTexts.Continue, -420f, -60f, UiStyle.Success, w, nameof(EmWindow_MainGame.OnClickPause_Continue));
+        CardButton(card, "ButtonRetry", InGameTexts.Retry, 0f, -60f, UiStyle.Primary, w, nameof(EmWindow_MainGame.OnClickPause_Retry));
+        CardButton(card, "ButtonExit", InGameTexts.StopPlaying, 420f, -60f, UiStyle.InkSoft, w, nameof(EmWindow_MainGame.OnClickPause_Exit));
         CardButton(card, "ButtonSettings", "설정", 0f, -230f, UiStyle.Secondary, w, nameof(EmWindow_MainGame.OnClickPause_Settings));
         w.Popup_Pause.Root = root;
     }
@@ -58,9 +59,10 @@ public static partial class MainGameWindowTemplate
         Label(card, "Body", InGameTexts.ResultBody, UiStyle.BodySize, UiStyle.Ink, new Vector2(0f, 100f), new Vector2(1100f, 90f));
         (p.CurScore, p.ReaminTime) = ScoreAndTime(card, 10f);
 
-        var tipBox = Panel(card, "RealLife", new Vector2(0f, -120f), new Vector2(1120f, 200f), UiStyle.Secondary.WithAlpha(0.16f), Centre, blocks: false);
-        Label(tipBox.Transform, "Header", InGameTexts.RealLifeHeader, UiStyle.SmallSize + 4f, UiStyle.Secondary * 0.8f, new Vector2(0f, 60f), new Vector2(1060f, 56f));
-        var tipText = Label(tipBox.Transform, "Tip", InGameTexts.RealLifeExtinguisher, UiStyle.SmallSize + 4f, UiStyle.Ink, new Vector2(0f, -25f), new Vector2(1060f, 110f));
+        // below the score and time (which reach down to y = -65), above the buttons
+        var tipBox = Panel(card, "RealLife", new Vector2(0f, -165f), new Vector2(1120f, 176f), UiStyle.Secondary.WithAlpha(0.16f), Centre, blocks: false);
+        Label(tipBox.Transform, "Header", InGameTexts.RealLifeHeader, UiStyle.SmallSize + 4f, UiStyle.Secondary * 0.8f, new Vector2(0f, 56f), new Vector2(1060f, 56f));
+        var tipText = Label(tipBox.Transform, "Tip", InGameTexts.RealLifeExtinguisher, UiStyle.SmallSize + 4f, UiStyle.Ink, new Vector2(0f, -30f), new Vector2(1060f, 100f));
         var tip = tipBox.SceneObject.AddComponent<EmRealLifeTip>();
         tip.Target = tipText;
         tip.ExtinguisherTip = InGameTexts.RealLifeExtinguisher;
@@ -102,15 +104,17 @@ public static partial class MainGameWindowTemplate
             var page = Rect(contents.Transform, $"Page{i + 1}", Vector2.Zero, new Vector2(1200f, 520f), Centre);
             Panel(page.Transform, "Picture", new Vector2(-470f, 110f), new Vector2(150f, 150f), s_itemColors[i % s_itemColors.Length], Centre,
                 sprite: UiStyle.CircleSprite, blocks: false);
-            Label(page.Transform, "Title", pages[i].Title, UiStyle.HeadingSize, UiStyle.Ink, new Vector2(90f, 180f), new Vector2(1000f, 90f), TextAnchor.MiddleLeft);
-            Label(page.Transform, "Body", pages[i].Body, UiStyle.BodySize, UiStyle.Ink, new Vector2(90f, -60f), new Vector2(1000f, 380f), TextAnchor.UpperLeft);
+            // the words start to the right of the picture, never under it
+            Label(page.Transform, "Title", pages[i].Title, UiStyle.HeadingSize, UiStyle.Ink, new Vector2(130f, 180f), new Vector2(900f, 90f), TextAnchor.MiddleLeft);
+            Label(page.Transform, "Body", pages[i].Body, UiStyle.BodySize, UiStyle.Ink, new Vector2(130f, -60f), new Vector2(900f, 380f), TextAnchor.UpperLeft);
             float x = (i - (pages.Length - 1) / 2f) * 70f;
             Panel(navigator.Transform, $"Dot{i + 1}", new Vector2(x, 0f), new Vector2(40f, 40f), UiStyle.Primary, Centre, sprite: UiStyle.CircleSprite, blocks: false);
         }
 
         var pagination = Rect(rootT, "Pagination", new Vector2(0f, -370f), new Vector2(1200f, 130f), Centre);
-        UiFactory.Button(pagination.Transform, "ButtonPrev", "이전", new Vector2(-380f, 0f), new Vector2(300f, 120f), UiStyle.Secondary);
-        UiFactory.Button(pagination.Transform, "ButtonNext", "다음", new Vector2(380f, 0f), new Vector2(300f, 120f), UiStyle.Secondary);
+        // paging paints a usable button white and a spent one grey: dark words read on both
+        UiFactory.Button(pagination.Transform, "ButtonPrev", "← 이전", new Vector2(-380f, 0f), new Vector2(300f, 120f), UiStyle.Secondary, UiStyle.PrimaryDark);
+        UiFactory.Button(pagination.Transform, "ButtonNext", "다음 →", new Vector2(380f, 0f), new Vector2(300f, 120f), UiStyle.Secondary, UiStyle.PrimaryDark);
         _ = card;
         w.Popup_Help.Root = root;
     }

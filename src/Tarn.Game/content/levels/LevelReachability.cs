@@ -10,6 +10,10 @@ public enum LevelProblemKind
     NotEnoughExtinguisher,
     /// <summary>A walkable cell is not part of any 2 x 2 walkable square: the passage is one cell wide.</summary>
     NarrowPassage,
+    /// <summary>The extinguishers cover the fires only with nothing to spare: one missed spray would leave a fire burning.</summary>
+    NoSpareExtinguisher,
+    /// <summary>An item lies so close to the player start that it is picked up before the pupil moves.</summary>
+    ItemAtStart,
 }
 
 public sealed record LevelProblem(LevelProblemKind Kind, string Subject, GridCell? Cell, string Message)
@@ -27,6 +31,12 @@ public static class LevelReachability
     /// <summary>Seconds one unit of a spraying extinguisher lasts, and seconds of spray one fire takes.</summary>
     public const float SpraySecondsPerUnit = 20f;
     public const float SpraySecondsPerFire = 10f;
+
+    /// <summary>
+    /// World units from the player start within which an item is picked up on the first frame: the
+    /// player's reach (5 × his 0.5 capsule radius) plus an item's 0.6 trigger radius, with half a unit to spare.
+    /// </summary>
+    public const float StartPickupReach = 3.6f;
 
     private static readonly (int, int)[] s_neighbours = [(1, 0), (-1, 0), (0, 1), (0, -1)];
 
@@ -114,9 +124,39 @@ public static class LevelReachability
         if (level.Monsters.Count > 0 && spray == 0)
             problems.Add(new LevelProblem(LevelProblemKind.NoExtinguisher, "monster", level.Monsters[0].Cell,
                 $"{level.FileName}: a fire monster needs a spraying extinguisher, but none can be had"));
+        // only where nothing above was found: a spare is asked of levels that are otherwise enough
+        int targets = (level.Settings.PutOffAllFires ? level.Fires.Count : 0) + level.Monsters.Count;
+        if (targets > 0 && !problems.Any(p => p.Kind is LevelProblemKind.NoExtinguisher or LevelProblemKind.NotEnoughExtinguisher)
+            && !HasSpare(targets, spray, throws))
+            problems.Add(new LevelProblem(LevelProblemKind.NoSpareExtinguisher, "fires",
+                level.Monsters.Count > 0 && level.Fires.Count == 0 ? level.Monsters[0].Cell : level.Fires[0].Cell,
+                $"{level.FileName}: {level.Fires.Count} fire(s) and {level.Monsters.Count} monster(s) with nothing to spare: add an extinguisher, so one missed spray is no dead end"));
 
+        CheckStartItems(level, problems);
         CheckWidth(level, problems);
         return problems;
+    }
+
+    /// <summary>
+    /// Whether one whole unit (the biggest: a spraying one if there is any) could be wasted and the rest
+    /// still put out <paramref name="targets"/> fires and monsters; a monster counts as one fire.
+    /// </summary>
+    public static bool HasSpare(int targets, int sprayUnits, int throwUnits) =>
+        sprayUnits > 0 ? FiresCovered(sprayUnits - 1, throwUnits) >= targets : throwUnits - 1 >= targets;
+
+    // items are given at the start through StartItemsCount, or lie where the pupil has to walk to them
+    private static void CheckStartItems(LevelData level, List<LevelProblem> problems)
+    {
+        var start = level.PlayerStart.Cell;
+        foreach (var item in level.Items)
+        {
+            float dc = item.Cell.Column - start.Column, dr = item.Cell.Row - start.Row;
+            float distance = MathF.Sqrt(dc * dc + dr * dr) * level.Settings.CellSize;
+            if (distance > StartPickupReach)
+                continue;
+            problems.Add(new LevelProblem(LevelProblemKind.ItemAtStart, $"item {item.Key} ({item.ItemType})", item.Cell,
+                $"{level.FileName}: item {item.Key} ({item.ItemType}) at {item.Cell} is {distance:0.0} units from the player start and is picked up before the pupil moves; put it farther than {StartPickupReach} units away or give it through StartItemsCount"));
+        }
     }
 
     /// <summary>How many fires the given units can put out: a spray unit lasts two fires, a thrown one at least one.</summary>

@@ -76,6 +76,9 @@ public static partial class MapContent
         var root = HudRoot<EmHeadUpDisplay_Touch>("EmHeadUpDisplay_Spark", new Vector2(200f, 190f), 1.4f, out var hud);
         var button = UiFactory.RoundButton(root.Transform, "Icon", SparkText, new Vector2(0f, -30f), 130f, UiStyle.Secondary);
         button.OnClick(hud, nameof(EmHeadUpDisplay_Touch.OnClickIcon));
+        // white words on a dark pill: readable on the cream floor
+        var pill = UiFactory.Panel(root.Transform, "HintBack", new Vector2(0f, 62f), new Vector2(200f, 50f), UiStyle.Ink.WithAlpha(0.85f), sprite: UiStyle.PillSprite);
+        pill.RaycastTarget = false;
         var hint = UiFactory.Label(root.Transform, "Hint", SparkHint, UiStyle.SmallSize, UiStyle.White, new Vector2(0f, 60f), new Vector2(200f, 44f));
         hint.RaycastTarget = false;
         return root;
@@ -84,7 +87,8 @@ public static partial class MapContent
     /// <summary>A round call-out over a dinosaur that heard the loudspeaker; the widget pulses it once.</summary>
     public static SceneObject BuildDinosaurHud()
     {
-        var root = HudRoot<EmHeadUpDisplay_Dinosaur>("EmHeadUpDisplay_Dinosaur", new Vector2(220f, 90f), 2.3f, out _);
+        var root = HudRoot<EmHeadUpDisplay_Dinosaur>("EmHeadUpDisplay_Dinosaur", new Vector2(220f, 90f), 2.3f, out var hud);
+        hud.KeepOnScreen = true;
         var bubble = UiFactory.Panel(root.Transform, "Bubble", Vector2.Zero, new Vector2(220f, 90f), UiStyle.Gold, sprite: UiStyle.PillSprite);
         bubble.RaycastTarget = false;
         UiFactory.FillLabel(bubble.Transform, "Text", DinosaurText, UiStyle.SmallSize, UiStyle.Ink, inset: 6f);

@@ -30,6 +30,7 @@ public static partial class MapContent
         var root = NewRoot("MapObject_Fire", parent);
         var fire = root.AddComponent<EmMapObject>();
         fire.MapObjectType = eMapObjectType.Fire;
+        fire.OutEffectTemplate = SteamEffectTemplate;
         TriggerSphere(root, new Vector3(0f, 0.6f, 0f), 0.8f);
 
         var visual = new SceneObject("Visual", root.Transform) { Layer = Layers.Effect };
@@ -88,12 +89,14 @@ public static partial class MapContent
         spark.MapObjectType = eMapObjectType.Spark;
         TriggerSphere(root, new Vector3(0f, 0.6f, 0.4f), 0.7f);
 
-        Mesh("Outlet", root.Transform, PrimitiveType.Box, Color.White, new Vector3(0f, 0.6f, 0.03f), new Vector3(0.45f, 0.6f, 0.06f));
-        Mesh("SocketL", root.Transform, PrimitiveType.Box, UiStyle.Hex(0x444444), new Vector3(-0.08f, 0.6f, 0.065f), new Vector3(0.04f, 0.12f, 0.02f));
-        Mesh("SocketR", root.Transform, PrimitiveType.Box, UiStyle.Hex(0x444444), new Vector3(0.08f, 0.6f, 0.065f), new Vector3(0.04f, 0.12f, 0.02f));
+        // a big outlet with a dark rim, so it shows against a light wall and from the camera's height
+        Mesh("OutletRim", root.Transform, PrimitiveType.Box, UiStyle.Hex(0x6A5A50), new Vector3(0f, 0.7f, 0.02f), new Vector3(0.9f, 1f, 0.04f));
+        Mesh("Outlet", root.Transform, PrimitiveType.Box, Color.White, new Vector3(0f, 0.7f, 0.04f), new Vector3(0.78f, 0.88f, 0.06f));
+        Mesh("SocketL", root.Transform, PrimitiveType.Box, UiStyle.Hex(0x333333), new Vector3(-0.14f, 0.7f, 0.08f), new Vector3(0.07f, 0.22f, 0.03f));
+        Mesh("SocketR", root.Transform, PrimitiveType.Box, UiStyle.Hex(0x333333), new Vector3(0.14f, 0.7f, 0.08f), new Vector3(0.07f, 0.22f, 0.03f));
         var bolt = Material.Glowing(UiStyle.Hex(0xFFE04A), UiStyle.Hex(0xB09000));
-        Mesh("Bolt1", root.Transform, PrimitiveType.Box, bolt, new Vector3(0.05f, 1.02f, 0.08f), new Vector3(0.06f, 0.22f, 0.03f), new Vector3(0f, 0f, 30f));
-        Mesh("Bolt2", root.Transform, PrimitiveType.Box, bolt, new Vector3(-0.01f, 0.86f, 0.08f), new Vector3(0.06f, 0.2f, 0.03f), new Vector3(0f, 0f, -30f));
+        Mesh("Bolt1", root.Transform, PrimitiveType.Box, bolt, new Vector3(0.08f, 1.42f, 0.08f), new Vector3(0.1f, 0.34f, 0.04f), new Vector3(0f, 0f, 30f));
+        Mesh("Bolt2", root.Transform, PrimitiveType.Box, bolt, new Vector3(-0.02f, 1.2f, 0.08f), new Vector3(0.1f, 0.3f, 0.04f), new Vector3(0f, 0f, -30f));
 
         // two hops a second, each a short spray of specks arcing down: lively, never a strobe
         var specks = Emitter("Specks", root.Transform, new Vector3(0f, 0.6f, 0.1f), up: false);

@@ -11,8 +11,15 @@ public static partial class MapContent
     public const string LiquidExtinguisherEffectName = "LiquidExtinguisherEffect";
     public const string FireRangeEffectName = "FireRangeEffect";
 
-    /// <summary>Half the spray volume's reach: the player's query doubles the box, so it reaches 3 units ahead.</summary>
-    public static readonly Vector3 SprayBoxSize = new(0.8f, 0.8f, 1.5f);
+    /// <summary>
+    /// Half the spray volume: the player's query doubles the box, so it reaches 6.5 units ahead of the
+    /// nozzle and is 2 units wide, as far and as wide as the drawn spray; with the fire's own radius a fire
+    /// is hit from up to about 7.9 units, well outside the <see cref="EmMapObject.FireHarmRadius"/> of its flames.
+    /// </summary>
+    public static readonly Vector3 SprayBoxSize = new(1f, 1f, 3.25f);
+
+    /// <summary>Powder: a strong pink that shows on white, cream and wooden floors and is no flame colour.</summary>
+    public static readonly Color PowderColor = UiStyle.Hex(0xFF4FA3);
 
     /// <summary>
     /// Fills the player controller's item settings in the firefighter template: models in the right
@@ -37,16 +44,16 @@ public static partial class MapContent
         items.ThrowItemStartPosition = model.Find(CharacterContent.ThrowStartName);
 
         var settings = controller.ExtinguisherSetting;
-        settings.ExtinguisherEffectRoot = BuildSpray(ExtinguisherEffectName, model, new Color(1f, 1f, 1f, 0.85f), 12f, 0f);
+        settings.ExtinguisherEffectRoot = BuildSpray(ExtinguisherEffectName, model, PowderColor.WithAlpha(0.9f), 9f, 0f);
         var box = settings.ExtinguisherEffectRoot.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = SprayBoxSize;
         box.Center = new Vector3(0f, 0f, SprayBoxSize.Z);
-        settings.LiquidExtinguisherEffectRoot = BuildSpray(LiquidExtinguisherEffectName, model, s_kBlue.WithAlpha(0.85f), 6f, 0.5f);
+        settings.LiquidExtinguisherEffectRoot = BuildSpray(LiquidExtinguisherEffectName, model, s_kBlue.WithAlpha(0.9f), 7f, 0.3f);
         settings.FireRangeEffectRoot = BuildFireWarning(root.Transform);
     }
 
-    // emits along the model's forward from about hand height
+    // emits along the model's forward from about hand height; speed × lifetime is the volume's length
     private static SceneObject BuildSpray(string name, Transform model, Color color, float angle, float gravity)
     {
         var so = new SceneObject(name, model) { Layer = Layers.Effect };
@@ -56,15 +63,16 @@ public static partial class MapContent
         ps.Shape = ParticleShape.Cone;
         ps.ShapeRadius = 0.05f;
         ps.ShapeAngle = angle;
-        ps.EmissionRate = 40f;
-        ps.StartLifetime = new FloatRange(0.4f, 0.6f);
-        ps.StartSpeed = new FloatRange(5f, 7f);
-        ps.StartSize = new FloatRange(0.15f, 0.25f);
-        ps.SizeOverLifetime = Curve.Linear(0.6f, 3f);
-        ps.ColorOverLifetime = Gradient.FadeOut(color);
+        ps.EmissionRate = 70f;
+        ps.StartLifetime = new FloatRange(0.55f, 0.65f);
+        ps.StartSpeed = new FloatRange(10f, 11f);
+        ps.StartSize = new FloatRange(0.22f, 0.3f);
+        ps.SizeOverLifetime = Curve.Linear(0.8f, 4.5f);
+        ps.ColorOverLifetime = new Gradient(new GradientKey(0f, color), new GradientKey(0.75f, color.WithAlpha(color.A * 0.8f)),
+            new GradientKey(1f, color.WithAlpha(0f)));
         ps.GravityModifier = gravity;
         ps.SimulationSpace = SimulationSpace.World;
-        ps.MaxParticles = 40;
+        ps.MaxParticles = 60;
         return so;
     }
 

@@ -58,6 +58,7 @@ public static partial class MapContent
         store.Register(DoorBreakEffectPath, () => DoorBreakEffectTemplate);
         store.Register(DoorOpenEffectPath, () => DoorOpenEffectTemplate);
         RegisterHud(store);
+        RegisterRewards(store);
     }
 
     /// <summary>

@@ -11,7 +11,7 @@ public class FireFlicker : Behaviour
     public float BaseIntensity = 1.6f;
 
     /// <summary>Smallest flame scale, reached as the energy runs out.</summary>
-    public float MinScale = 0.45f;
+    public float MinScale = 0.3f;
 
     private EmMapObject? _fire;
     private Vector3[] _scales = [];

@@ -44,6 +44,12 @@ public class KHeadUpDisplay : KObject
         set => _offsetYPos = value;
     }
 
+    /// <summary>An overlay widget that must be read (a call-out, a reward) is held inside the screen instead of being cut by its edge.</summary>
+    public bool KeepOnScreen;
+
+    /// <summary>Pixels kept between a held widget and the screen's edge.</summary>
+    public const float ScreenMargin = 12f;
+
     public KHeadUpDisplayCanvas? HudCanvas => _hudCanvas;
 
     public Transform? TargetTM => _targetTM;
@@ -147,6 +153,14 @@ public class KHeadUpDisplay : KObject
         var canvas = _parentRect.Canvas;
         if (canvas is null) return;
         float height = canvas.Screen.SafeHeight;
+        if (KeepOnScreen && s.X != OffScreenX)
+        {
+            // the whole widget stays inside the screen, a small margin from its edges
+            var half = _rect.SizeDelta * (canvas.ScaleFactor / 2f) + new Vector2(ScreenMargin);
+            float width = canvas.Screen.SafeWidth;
+            s.X = half.X * 2f < width ? Math.Clamp(s.X, half.X, width - half.X) : width / 2f;
+            s.Y = half.Y * 2f < height ? Math.Clamp(s.Y, half.Y, height - half.Y) : height / 2f;
+        }
         _rect.LocalPosition = _parentRect.ScreenToLocal(new Vector2(s.X, height - s.Y));
     }
 }

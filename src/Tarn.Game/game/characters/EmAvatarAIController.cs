@@ -187,9 +187,16 @@ public class EmAvatarAIController : EmAvatarController
         }
         var capsule = Avatar.MainCollider as CapsuleCollider ?? GetComponent<CapsuleCollider>();
         if (capsule is not null) capsule.Enabled = false;
-        if (AISetting.Bodies is not null)
-            foreach (var body in AISetting.Bodies)
-                if (body.Exists()) body.SetActive(false);
         EmWindow_MainGame.Instance?.RemoveMiniMapAvatar(Avatar.Key);
+        // a happy dinosaur hops and turns to wave before it goes to safety; its own component, so the state routines cannot stop it
+        if (SceneObject.ActiveInHierarchy) SceneObject.AddComponent<DinosaurHop>().Begin(AISetting.Bodies ?? [], HideBodies);
+        else HideBodies();
+    }
+
+    internal void HideBodies()
+    {
+        if (AISetting.Bodies is null) return;
+        foreach (var body in AISetting.Bodies)
+            if (body.Exists()) body.SetActive(false);
     }
 }

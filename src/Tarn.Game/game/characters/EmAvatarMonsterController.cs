@@ -120,7 +120,9 @@ public class EmAvatarMonsterController : EmAvatarController
             if (_targetPlayer.Exists()) _moveTarget = _targetPlayer.Avatar.Position;
             var pos = Avatar.Position;
             float d = KUtil.DistanceXZ(pos, _moveTarget);
-            bool wall = Physics.Raycast(pos + Vector3.UnitY * 0.5f, Avatar.ForwardDirection, out var hit, Setting.Eyesight, s_wallMask) &&
+            // looks toward the player, not along its own facing: one that starts facing a wall still sees him
+            var look = new Vector3(_moveTarget.X - pos.X, 0f, _moveTarget.Z - pos.Z);
+            bool wall = d > 0.01f && Physics.Raycast(pos + Vector3.UnitY * 0.5f, look / d, out var hit, Setting.Eyesight, s_wallMask) &&
                         hit.Distance < d;
             if (d > Setting.Eyesight || wall)
             {
@@ -159,6 +161,7 @@ public class EmAvatarMonsterController : EmAvatarController
         else Energy -= Time.DeltaTime * 20f;
         if (Energy > 0f || _putOut) return;
         _putOut = true;
+        RewardFloat.Show(Avatar.Position, "+" + PutOutScore, RewardFloat.FireOutWord, "Sfx_Star");
         foreach (var ps in GetComponentsInChildren<ParticleSystem>()) ps.Stop();
         EmNetDataCenter.Score += PutOutScore;
         Destroy(SceneObject);

@@ -255,7 +255,11 @@ public partial class EmAvatarPlayerController
         EmNetDataCenter.GameState = eGameState.Pause;
     }
 
-    public void OnContactFire(EmMapObject mapObject) => DamageHP(Time.DeltaTime * FireDamagePerSecond);
+    /// <summary>Only flames close by hurt, and a fire already out hurts no more while it fades.</summary>
+    public void OnContactFire(EmMapObject mapObject)
+    {
+        if (mapObject.HarmsAt(Avatar.Position)) DamageHP(Time.DeltaTime * FireDamagePerSecond);
+    }
 
     /// <summary>Without the mask: half speed for this frame and 10 health a second. Logged when the player walks in.</summary>
     public void OnContactGasFog(EmMapObject mapObject)
@@ -270,6 +274,7 @@ public partial class EmAvatarPlayerController
     public void OnContactAvatar(EmAvatarAIController aiAvatar)
     {
         if (EmStageGameMap.Instance.Exists()) EmStageGameMap.Instance.GameLevelClearCondition.SaveDinosCount++;
+        RewardFloat.Show(aiAvatar.Avatar.Position, "", RewardFloat.RescueWord, "Sfx_Rescue");
         _ = aiAvatar.Avatar.SetActiveHud(false);
         aiAvatar.EscapeAvatar();
     }
@@ -426,7 +431,32 @@ public partial class EmAvatarPlayerController
         var forward = model.Exists() ? model.Forward : Transform.Forward;
         var flying = projectile.GetComponent<EmMapProjectile>()
             ?? throw new InvalidOperationException($"The throw item template '{template.Name}' carries no projectile.");
-        flying.Throw(Avatar.Position + forward * ThrowDistance);
+        flying.Throw(ThrowTarget(forward));
+    }
+
+    /// <summary>Half-angle, degrees, of the cone ahead in which a burning fire is aimed at.</summary>
+    public const float ThrowAimAngle = 50f;
+
+    /// <summary>Where a throw lands: on the nearest burning fire ahead within <see cref="ThrowDistance"/>, else that far ahead.</summary>
+    public Vector3 ThrowTarget(Vector3 forward)
+    {
+        var from = Avatar.Position;
+        var flat = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z));
+        float cos = MathF.Cos(ThrowAimAngle * MathF.PI / 180f);
+        Physics.OverlapSphere(from, ThrowDistance, _sprayed, Layers.AllLayers, QueryTriggerInteraction.Collide);
+        Vector3? best = null;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < _sprayed.Count; i++)
+        {
+            if (_sprayed[i].SceneObject.GetComponent<EmMapObject>() is not { MapObjectType: eMapObjectType.Fire, IsDead: false } fire) continue;
+            var to = fire.Position - from;
+            to.Y = 0f;
+            float d = to.Length();
+            if (d > ThrowDistance || d >= bestDistance || (d > 0.01f && Vector3.Dot(to / d, flat) < cos)) continue;
+            best = new Vector3(fire.Position.X, from.Y, fire.Position.Z);
+            bestDistance = d;
+        }
+        return best ?? from + flat * ThrowDistance;
     }
 
     private void CallDinosaurs()

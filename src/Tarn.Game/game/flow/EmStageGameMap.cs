@@ -89,8 +89,9 @@ public partial class EmStageGameMap : EmBaseObject
 
     protected override void OnUpdate()
     {
-        if (EmNetDataCenter.GameState == eGameState.Playing && CheckGameLevelClearCondition())
-            EmWindow_MainGame.Instance!.OpenLevelClearPopup();
+        if (EmNetDataCenter.GameState != eGameState.Playing) return;
+        if (CheckGameLevelClearCondition()) EmWindow_MainGame.Instance!.OpenLevelClearPopup();
+        else if (CannotFinish()) EmWindow_MainGame.Instance!.OpenRetryPopup(InGameTexts.CannotFinishBody);
     }
 
     /// <summary>Start of play: timer, score, the item stock from the settings, the player reset.</summary>

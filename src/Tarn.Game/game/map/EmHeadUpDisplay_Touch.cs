@@ -35,5 +35,6 @@ public class EmHeadUpDisplay_Touch : KHeadUpDisplay
         if (!_mapObject.Exists() || _mapObject.MapObjectType != eMapObjectType.Spark) return;
         if (EmStageGameMap.Instance.Exists()) EmStageGameMap.Instance.GameLevelClearCondition.PutOffSparksCount++;
         EmNetDataCenter.Score += SparkScore;
+        RewardFloat.Show(_mapObject.Position, "+" + SparkScore, RewardFloat.FireOutWord, "Sfx_Star");
     }
 }

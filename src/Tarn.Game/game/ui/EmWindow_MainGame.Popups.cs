@@ -34,6 +34,14 @@ public partial class EmWindow_MainGame
         RaiseTimeScale(1f);
     }
 
+    /// <summary>Starts the level again from the pause popup, as the retry popup does.</summary>
+    public void OnClickPause_Retry()
+    {
+        Popup_Pause.Root?.SetActive(false);
+        EmNetDataCenter.GameState = eGameState.Playing;
+        OnClickRetry_Retry();
+    }
+
     public void OnClickPause_Exit()
     {
         DestroyMiniMapIcons();
@@ -108,10 +116,14 @@ public partial class EmWindow_MainGame
 
     // ---- retry and result ----
 
-    public virtual void OpenRetryPopup()
+    public virtual void OpenRetryPopup() => OpenRetryPopup(null);
+
+    /// <summary>The retry popup; <paramref name="why"/> replaces its kind words (a level that can no longer be finished says why).</summary>
+    public virtual void OpenRetryPopup(string? why)
     {
         EmNetDataCenter.GameState = eGameState.Pause;
         Popup_Retry.Root?.SetActive(true);
+        SetText(Popup_Retry.Root?.Transform.Find("Card/Body")?.SceneObject.GetComponent<Text>(), why ?? InGameTexts.RetryBody);
         SetText(Popup_Retry.CurScore, string.Format(CultureInfo.InvariantCulture, "{0}", EmNetDataCenter.Score));
         SetText(Popup_Retry.ReaminTime, MinutesAndSeconds(EmNetDataCenter.GameTimer));
         EmScene_MainGame.TimeScale = 0f;
@@ -190,6 +202,35 @@ public partial class EmWindow_MainGame
         SetText(Popup_Result.ReaminTime, EmPractice.IsOn ? EmPractice.TimerText : MinutesAndSeconds(EmNetDataCenter.GameTimer));
         if (_earnedBadge > 0) EmBadgeCard.Open(_earnedBadge);
         _earnedBadge = 0;
+        StartRoutine(PopWonStars(EmNetDataCenter.StarCount((int)EmNetDataCenter.GameTimer)));
+    }
+
+    /// <summary>Seconds between one won star popping in and the next.</summary>
+    public const float StarPopInterval = 0.4f;
+
+    public const float StarPopTime = 0.3f;
+
+    // the won stars come one by one, each growing past its size and settling, with a chime
+    private IEnumerator PopWonStars(int stars)
+    {
+        var icons = Popup_Result.ClearIcon;
+        for (int k = 0; k < icons.Length; k++)
+            if (icons[k].Exists()) icons[k]!.Transform.LocalScale = k < stars ? Vector3.Zero : Vector3.One;
+        for (int k = 0; k < stars && k < icons.Length; k++)
+        {
+            yield return new WaitSeconds(StarPopInterval);
+            if (!icons[k].Exists()) continue;
+            KSoundManager.Instance?.PlayEffect("Sfx_Star");
+            for (float t = 0f; t < StarPopTime; t += Time.DeltaTime)
+            {
+                float u = t / StarPopTime;
+                // ease out with a small overshoot
+                float s = 1f + 2.2f * MathF.Pow(u - 1f, 3f) + 1.2f * MathF.Pow(u - 1f, 2f);
+                icons[k]!.Transform.LocalScale = new Vector3(s, s, 1f);
+                yield return null;
+            }
+            icons[k]!.Transform.LocalScale = Vector3.One;
+        }
     }
 
     // the stage whose badge the last clear earned, until its card opens
