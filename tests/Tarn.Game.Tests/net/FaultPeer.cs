@@ -45,6 +45,11 @@ public sealed class FaultPeer : IAsyncDisposable
     /// <summary>Requests answered with a fault so far.</summary>
     public int Faulted => Volatile.Read(ref _faulted);
 
+    /// <summary>Requests to a path (the part after the origin, e.g. "api/game/prog/save") answered with a fault so far.</summary>
+    public int FaultedOn(string path) => _faultedByPath.Count(p => p.EndsWith(path, StringComparison.Ordinal));
+
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _faultedByPath = new();
+
 
     public static async Task<FaultPeer> StartAsync(LocalPortalServer portal)
     {
@@ -58,7 +63,11 @@ public sealed class FaultPeer : IAsyncDisposable
     private async Task AnswerAsync(PeerRequest request, HttpContext ctx)
     {
         var mode = Mode;
-        if (mode is not (FaultMode.Normal or FaultMode.Slow)) Interlocked.Increment(ref _faulted);
+        if (mode is not (FaultMode.Normal or FaultMode.Slow))
+        {
+            Interlocked.Increment(ref _faulted);
+            _faultedByPath.Enqueue(request.PathAndQuery);
+        }
         switch (mode)
         {
             case FaultMode.Fail500:

@@ -54,10 +54,11 @@ public sealed class FaultInjectionTests
         public void MeetTheFault(FaultMode mode, string path)
         {
             if (mode == FaultMode.Slow) return;
-            int before = Peer.Faulted;
+            // counted on the path itself: other requests still in flight may meet the fault too
+            int before = Peer.FaultedOn(path);
             Assert.True(Kit.Until(() => mode == FaultMode.Refused
                 ? Kit.Kit.LogSink.Contains($"[Portal] {path} failed (attempt 1)")
-                : Peer.Faulted >= before + 2, 10), $"{path} never met the {mode} fault");
+                : Peer.FaultedOn(path) >= before + 2, 10), $"{path} never met the {mode} fault");
         }
 
         public void AssertStillPlayable(FaultMode mode)
