@@ -66,6 +66,9 @@ internal static class LevelRun
                 }
             }
             var s = host.Renderer.Stats;
+            if (Environment.GetEnvironmentVariable("TARN_BENCH_UI_DUMP") == "1")
+                foreach (ref readonly var c in host.Scene.LastFrame.Ui.AsReadOnlySpan())
+                    Console.WriteLine($"  ui {c.Kind} tex={c.TextureId} r={c.Radius:F0} rect={c.Rect.X:F0},{c.Rect.Y:F0},{c.Rect.Width:F0}x{c.Rect.Height:F0} {c.Text}");
             var (lm, lp) = Stats(level);
             string name = $"level {o.Stage}-{o.Level} x{o.Scale}";
             Console.WriteLine(empty.Count > 0
@@ -122,9 +125,11 @@ internal static class LevelRun
         return false;
     }
 
-    /// <summary>Lets the fade end and, with --walk, walks forward so contacts, followers and HUD widgets are busy.</summary>
+    /// <summary>Puts the player at --at X,Z (world units), lets the fade end and, with --walk, walks forward so contacts, followers and HUD widgets are busy.</summary>
     private static void Prepare(ScriptedInputSource input, Options o, Action step)
     {
+        if (o.At is { } at && Tarn.EmRoot.Instance?.MainAvatar is { } avatar)
+            avatar.Transform.Position = new System.Numerics.Vector3(at.X, 0.05f, at.Y);
         if (o.Walk) input.SetAxis("Vertical", 1f);
         for (int i = 0; i < o.Warmup; i++) step();
     }

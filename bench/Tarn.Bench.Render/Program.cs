@@ -238,6 +238,7 @@ internal sealed record Options
     public bool Headless { get; init; }
     public bool Walk { get; init; }
     public bool Paced { get; init; }
+    public System.Numerics.Vector2? At { get; init; }
 
     public static Options? Parse(string[] args)
     {
@@ -268,6 +269,12 @@ internal sealed record Options
                 case "--headless": o = o with { Headless = true }; break;
                 case "--walk": o = o with { Walk = true }; break;
                 case "--paced": o = o with { Paced = true }; break;
+                case "--at":
+                {
+                    string[] xz = Next().Split(',');
+                    o = o with { At = new System.Numerics.Vector2(float.Parse(xz[0], System.Globalization.CultureInfo.InvariantCulture), float.Parse(xz[1], System.Globalization.CultureInfo.InvariantCulture)) };
+                    break;
+                }
                 case "--size":
                 {
                     string[] wh = Next().Split('x');
@@ -276,7 +283,7 @@ internal sealed record Options
                 }
                 default:
                     Console.Error.WriteLine("usage: Tarn.Bench.Render [--showcase|--raw] [--frames N] [--warmup N] [--screenshot FILE] [--alloc mallopt|env|none] [--size WxH] [--font TTF] [--font-sizes 24,48]\n" +
-                        "       Tarn.Bench.Render --level S-L [--scale K] [--headless] [--walk] [--paced] [--frames N] [--warmup N] [--screenshot FILE]");
+                        "       Tarn.Bench.Render --level S-L [--scale K] [--headless] [--walk] [--paced] [--at X,Z] [--frames N] [--warmup N] [--screenshot FILE]");
                     return null;
             }
         }

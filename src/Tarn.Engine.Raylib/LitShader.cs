@@ -3,10 +3,14 @@ using Raylib_cs;
 
 namespace Tarn.Engine.Raylib;
 
-/// <summary>One directional light, ambient, up to 8 ranged point lights and emission, per pixel.</summary>
+/// <summary>
+/// One directional light, ambient and emission, plus per pixel the (at most four) ranged point lights
+/// each instance names out of the frame's list: a pixel pays only for the lights that reach its object.
+/// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    public const int MaxPointLights = 8;
+    public const int MaxPointLights = 32;
+    public const int LightsPerInstance = 4;
 
     private const string Vertex = """
         #version 330
@@ -16,14 +20,17 @@ internal sealed unsafe class LitShader : IDisposable
         layout(location = 8) in mat4 instanceWorld;
         layout(location = 12) in vec4 instanceColor;
         layout(location = 13) in vec4 instanceEmission;
+        layout(location = 14) in vec4 instanceLights;
         uniform mat4 viewProj;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragEmission;
+        flat out ivec4 fragLights;
         void main()
         {
+            fragLights = ivec4(instanceLights);
             vec4 world = instanceWorld * vec4(vertexPosition, 1.0);
             mat3 m = mat3(instanceWorld);
             // Cofactor matrix: the inverse transpose up to scale, right under non-uniform scale.
@@ -45,20 +52,22 @@ internal sealed unsafe class LitShader : IDisposable
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragEmission;
+        flat in ivec4 fragLights;
         uniform sampler2D texture0;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambient;
-        uniform int pointCount;
-        uniform vec4 pointPositionRange[8];
-        uniform vec3 pointColor[8];
+        uniform vec4 pointPositionRange[32];
+        uniform vec3 pointColor[32];
         out vec4 finalColor;
         void main()
         {
             vec3 n = normalize(fragNormal);
             vec3 light = ambient + sunColor * max(dot(n, -sunDirection), 0.0);
-            for (int i = 0; i < pointCount; i++)
+            for (int k = 0; k < 4; k++)
             {
+                int i = fragLights[k];
+                if (i < 0) break;
                 vec3 d = pointPositionRange[i].xyz - fragPosition;
                 float dist = length(d);
                 float x = clamp(1.0 - dist / pointPositionRange[i].w, 0.0, 1.0);
@@ -70,7 +79,7 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     private readonly Shader _shader;
-    private readonly int _locViewProj, _locSunDir, _locSunColor, _locAmbient, _locPointCount, _locPointPos, _locPointColor, _locTexture;
+    private readonly int _locViewProj, _locSunDir, _locSunColor, _locAmbient, _locPointPos, _locPointColor, _locTexture;
 
     public LitShader()
     {
@@ -81,7 +90,6 @@ internal sealed unsafe class LitShader : IDisposable
         _locSunDir = RL.GetShaderLocation(_shader, "sunDirection");
         _locSunColor = RL.GetShaderLocation(_shader, "sunColor");
         _locAmbient = RL.GetShaderLocation(_shader, "ambient");
-        _locPointCount = RL.GetShaderLocation(_shader, "pointCount");
         _locPointPos = RL.GetShaderLocation(_shader, "pointPositionRange");
         _locPointColor = RL.GetShaderLocation(_shader, "pointColor");
         _locTexture = RL.GetShaderLocation(_shader, "texture0");
@@ -99,7 +107,6 @@ internal sealed unsafe class LitShader : IDisposable
         Rlgl.SetUniform(_locSunColor, &sunColor, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(_locAmbient, &ambient, (int)ShaderUniformDataType.Vec3, 1);
         int count = Math.Min(MaxPointLights, pointPositionRange.Length);
-        Rlgl.SetUniform(_locPointCount, &count, (int)ShaderUniformDataType.Int, 1);
         if (count > 0)
         {
             fixed (Vector4* p = pointPositionRange) Rlgl.SetUniform(_locPointPos, p, (int)ShaderUniformDataType.Vec4, count);
