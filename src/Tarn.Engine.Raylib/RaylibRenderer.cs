@@ -40,6 +40,8 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
     private const int PrimitiveCount = 6;
 
     private readonly LitShader _shader;
+    private readonly UiShader _uiShader;
+    private readonly SpritePage _page;
     /// <summary>Side of the pieces large meshes are cut into, in world units.</summary>
     public const float ChunkSize = 10f;
     /// <summary>A mesh with a coarse stand-in uses it below this radius on screen, in pixels.</summary>
@@ -70,6 +72,8 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
         settings ??= new RendererSettings();
         if (!RL.IsWindowReady()) throw new InvalidOperationException("Open a RaylibWindow before creating the renderer.");
         _shader = new LitShader();
+        _uiShader = new UiShader();
+        _page = new SpritePage();
         for (int k = 0; k < PrimitiveCount; k++) _meshes.Add(new RenderMesh([Primitives.Build((PrimitiveKind)k)], AddPart));
         _meshes[(int)PrimitiveKind.Sphere]!.Coarse = new RenderMesh([Primitives.CoarseSphere()], AddPart);
         Fonts = FontAtlas.Load(settings.Font);
@@ -122,6 +126,7 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         int id = _nextTextureId++;
         _textures[id] = tex;
+        _page.TryAdd(id, width, height, rgba);
         return id;
     }
 
@@ -130,11 +135,13 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
         if (!_textures.TryGetValue(id, out Texture2D tex)) return;
         if (rgba.Length < tex.Width * tex.Height * 4) throw new ArgumentException("Too few bytes for the texture.", nameof(rgba));
         fixed (byte* p = rgba) RL.UpdateTexture(tex, p);
+        _page.Update(id, rgba);
     }
 
     public void ReleaseTexture(int id)
     {
         if (_textures.Remove(id, out Texture2D tex)) RL.UnloadTexture(tex);
+        _page.Remove(id);
     }
 
     private RenderMesh? MeshFor(MeshHandle h)
@@ -464,6 +471,13 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
 
     private void DrawUi(RenderFrame frame, ref RenderStats stats)
     {
+        _uiShader.Begin(_page.Texture);
+        try { DrawUiCommands(frame, ref stats); }
+        finally { _uiShader.End(); }
+    }
+
+    private void DrawUiCommands(RenderFrame frame, ref RenderStats stats)
+    {
         _clips.Clear();
         FontAtlas fonts = Fonts;
         foreach (ref readonly UiCommand c in frame.Ui.AsReadOnlySpan())
@@ -518,14 +532,14 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
                     if (_clips.Count == 0) break;
                     _clips.Pop();
                     if (_clips.Count > 0) ApplyClip(_clips.Peek(), ref stats);
-                    else { FlushForState(ref stats); RL.EndScissorMode(); }
+                    else { FlushForState(ref stats); EndScissor(); }
                     break;
             }
         }
         if (_clips.Count > 0)
         {
             FlushForState(ref stats);
-            RL.EndScissorMode();
+            EndScissor();
             _clips.Clear();
         }
     }
@@ -536,10 +550,23 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
         _batchTexture = uint.MaxValue;
     }
 
+    // a scissor change flushes raylib's batch, which forgets the page: name it again after each
+    private void BeginScissor(Rectangle r)
+    {
+        RL.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        _uiShader.Rebind(_page.Texture);
+    }
+
+    private void EndScissor()
+    {
+        RL.EndScissorMode();
+        _uiShader.Rebind(_page.Texture);
+    }
+
     private void ApplyClip(Rectangle r, ref RenderStats stats)
     {
         FlushForState(ref stats);
-        RL.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        BeginScissor(r);
     }
 
     private static Rectangle Intersect(Rectangle a, Rectangle b)
@@ -549,31 +576,58 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
         return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
-    private (Texture2D tex, Rectangle src) ImageSource(in UiCommand c)
+    /// <summary>How texel coordinates of an image map to the batch's texture coordinates, and which texture it binds.</summary>
+    private readonly record struct UvMap(uint TextureId, float U0, float V0, float Su, float Sv)
+    {
+        public float U(float texelX) => U0 + texelX * Su;
+        public float V(float texelY) => V0 + texelY * Sv;
+    }
+
+    private (UvMap map, Rectangle src) ImageSource(in UiCommand c)
     {
         if (c.TextureId != 0 && _textures.TryGetValue(c.TextureId, out Texture2D tex))
         {
             Rectangle src = c.Source.Width > 0 && c.Source.Height > 0
                 ? new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height)
                 : new Rectangle(0, 0, tex.Width, tex.Height);
-            return (tex, src);
+            // a sprite copied onto the page is drawn through the font atlas's batch, without a break
+            if (_page.TryGet(c.TextureId, out var at))
+                return (new UvMap(Fonts.Texture.Id, UiShader.PageOffset + at.X / (float)SpritePage.Size, at.Y / (float)SpritePage.Size,
+                    1f / SpritePage.Size, 1f / SpritePage.Size), src);
+            return (new UvMap(tex.Id, 0f, 0f, 1f / tex.Width, 1f / tex.Height), src);
         }
-        return (Fonts.Texture, Fonts.WhiteRect);
+        Texture2D atlas = Fonts.Texture;
+        return (new UvMap(atlas.Id, 0f, 0f, 1f / atlas.Width, 1f / atlas.Height), Fonts.WhiteRect);
     }
 
     private void DrawImage(in UiCommand c, ref RenderStats stats)
     {
-        var (tex, src) = ImageSource(in c);
-        UseBatchTexture(tex.Id, ref stats);
-        RL.DrawTexturePro(tex, src, new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height), Vector2.Zero, 0f, ColorUtil.ToColor(c.Color));
+        var (map, src) = ImageSource(in c);
+        UseBatchTexture(map.TextureId, ref stats);
+        Quad(map, src, c.Rect, ColorUtil.ToColor(c.Color));
+    }
+
+    private static void Quad(in UvMap map, Rectangle src, RectF d, Color col)
+    {
+        float u0 = map.U(src.X), u1 = map.U(src.X + src.Width), v0 = map.V(src.Y), v1 = map.V(src.Y + src.Height);
+        Rlgl.SetTexture(map.TextureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(d.X, d.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(d.X, d.Y + d.Height);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(d.X + d.Width, d.Y + d.Height);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(d.X + d.Width, d.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private void DrawFilledImage(in UiCommand c, ref RenderStats stats)
     {
         float amount = Math.Clamp(c.FillAmount, 0f, 1f);
         if (amount <= 0f) return;
-        var (tex, src) = ImageSource(in c);
-        UseBatchTexture(tex.Id, ref stats);
+        var (map, src) = ImageSource(in c);
+        UseBatchTexture(map.TextureId, ref stats);
         Color col = ColorUtil.ToColor(c.Color);
         RectF d = c.Rect;
         if (c.Fill != FillMethod.Radial360)
@@ -593,15 +647,14 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
                 if (!c.FillReversed) { d.Y += d.Height - keep; s.Y += s.Height * (1 - amount); }
                 d.Height = keep; s.Height *= amount;
             }
-            RL.DrawTexturePro(tex, s, new Rectangle(d.X, d.Y, d.Width, d.Height), Vector2.Zero, 0f, col);
+            Quad(map, s, d, col);
             return;
         }
 
         // Radial: clockwise from 12 o'clock, one triangle per 45-degree octant of the unit square,
         // where each octant's boundary is a single straight edge.
         float sweep = amount * 360f;
-        float iw = 1f / tex.Width, ih = 1f / tex.Height;
-        Rlgl.SetTexture(tex.Id);
+        Rlgl.SetTexture(map.TextureId);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         for (int k = 0; k < 8; k++)
@@ -616,7 +669,7 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
 
         void Emit(float nu, float nv)
         {
-            Rlgl.TexCoord2f((src.X + nu * src.Width) * iw, (src.Y + nv * src.Height) * ih);
+            Rlgl.TexCoord2f(map.U(src.X + nu * src.Width), map.V(src.Y + nv * src.Height));
             Rlgl.Vertex2f(d.X + nu * d.Width, d.Y + nv * d.Height);
         }
     }
@@ -639,6 +692,8 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
         foreach (Texture2D t in _textures.Values) RL.UnloadTexture(t);
         _textures.Clear();
         Fonts.Dispose();
+        _page.Dispose();
+        _uiShader.Dispose();
         _shader.Dispose();
     }
 }
