@@ -41,6 +41,8 @@ internal static class LevelRun
             world.GetOrAddSystem<InputSystem>().Source = input;
             if (!Settle(() => Step(host), world)) { Console.Error.WriteLine("the level did not start"); return 4; }
             Prepare(input, o, () => Step(host));
+            // for finding where a frame goes: the same frame without its UI
+            if (o.NoUi) host.Scene.UiPasses.Clear();
 
             var level = new List<double>(o.Frames);
             var empty = new List<double>(o.Frames);

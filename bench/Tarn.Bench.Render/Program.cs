@@ -238,6 +238,7 @@ internal sealed record Options
     public bool Headless { get; init; }
     public bool Walk { get; init; }
     public bool Paced { get; init; }
+    public bool NoUi { get; init; }
     public System.Numerics.Vector2? At { get; init; }
 
     public static Options? Parse(string[] args)
@@ -269,6 +270,7 @@ internal sealed record Options
                 case "--headless": o = o with { Headless = true }; break;
                 case "--walk": o = o with { Walk = true }; break;
                 case "--paced": o = o with { Paced = true }; break;
+                case "--no-ui": o = o with { NoUi = true }; break;
                 case "--at":
                 {
                     string[] xz = Next().Split(',');
@@ -283,7 +285,7 @@ internal sealed record Options
                 }
                 default:
                     Console.Error.WriteLine("usage: Tarn.Bench.Render [--showcase|--raw] [--frames N] [--warmup N] [--screenshot FILE] [--alloc mallopt|env|none] [--size WxH] [--font TTF] [--font-sizes 24,48]\n" +
-                        "       Tarn.Bench.Render --level S-L [--scale K] [--headless] [--walk] [--paced] [--at X,Z] [--frames N] [--warmup N] [--screenshot FILE]");
+                        "       Tarn.Bench.Render --level S-L [--scale K] [--headless] [--walk] [--paced] [--no-ui] [--at X,Z] [--frames N] [--warmup N] [--screenshot FILE]");
                     return null;
             }
         }

@@ -4,14 +4,16 @@ using Raylib_cs;
 namespace Tarn.Engine.Raylib;
 
 /// <summary>
-/// One directional light, ambient and emission, plus per pixel the (at most four) ranged point lights
-/// each instance names out of the frame's list: a pixel pays only for the lights that reach its object.
+/// One directional light and ambient per vertex, emission, plus per pixel the (at most four) ranged
+/// point lights each instance names out of the frame's list: a pixel pays only for the lights that reach its object.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     public const int MaxPointLights = 32;
     public const int LightsPerInstance = 4;
 
+    // Sun and ambient are summed per vertex (exact on flat faces, smooth enough on curved ones);
+    // only pieces that some point light reaches pay for per-pixel work, and only textured ones sample.
     private const string Vertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
@@ -22,11 +24,15 @@ internal sealed unsafe class LitShader : IDisposable
         layout(location = 13) in vec4 instanceEmission;
         layout(location = 14) in vec4 instanceLights;
         uniform mat4 viewProj;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragEmission;
+        out vec3 fragLight;
         flat out ivec4 fragLights;
         void main()
         {
@@ -37,6 +43,8 @@ internal sealed unsafe class LitShader : IDisposable
             mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             float det = dot(m[0], cross(m[1], m[2]));
             fragNormal = cof * vertexNormal * sign(det);
+            vec3 n = normalize(fragNormal);
+            fragLight = ambient + sunColor * max(dot(n, -sunDirection), 0.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragColor = instanceColor;
@@ -52,34 +60,37 @@ internal sealed unsafe class LitShader : IDisposable
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragEmission;
+        in vec3 fragLight;
         flat in ivec4 fragLights;
         uniform sampler2D texture0;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
+        uniform int useTexture;
         uniform vec4 pointPositionRange[32];
         uniform vec3 pointColor[32];
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            vec3 light = ambient + sunColor * max(dot(n, -sunDirection), 0.0);
-            for (int k = 0; k < 4; k++)
+            vec3 light = fragLight;
+            if (fragLights.x >= 0)
             {
-                int i = fragLights[k];
-                if (i < 0) break;
-                vec3 d = pointPositionRange[i].xyz - fragPosition;
-                float dist = length(d);
-                float x = clamp(1.0 - dist / pointPositionRange[i].w, 0.0, 1.0);
-                light += pointColor[i] * (x * x) * max(dot(n, d / max(dist, 1e-4)), 0.0);
+                vec3 n = normalize(fragNormal);
+                for (int k = 0; k < 4; k++)
+                {
+                    int i = fragLights[k];
+                    if (i < 0) break;
+                    vec3 d = pointPositionRange[i].xyz - fragPosition;
+                    float dist = length(d);
+                    float x = clamp(1.0 - dist / pointPositionRange[i].w, 0.0, 1.0);
+                    light += pointColor[i] * (x * x) * max(dot(n, d / max(dist, 1e-4)), 0.0);
+                }
             }
-            vec4 albedo = texture(texture0, fragTexCoord) * fragColor;
+            vec4 albedo = fragColor;
+            if (useTexture != 0) albedo *= texture(texture0, fragTexCoord);
             finalColor = vec4(albedo.rgb * light + fragEmission, albedo.a);
         }
         """;
 
     private readonly Shader _shader;
-    private readonly int _locViewProj, _locSunDir, _locSunColor, _locAmbient, _locPointPos, _locPointColor, _locTexture;
+    private readonly int _locViewProj, _locSunDir, _locSunColor, _locAmbient, _locPointPos, _locPointColor, _locTexture, _locUseTexture;
 
     public LitShader()
     {
@@ -93,6 +104,7 @@ internal sealed unsafe class LitShader : IDisposable
         _locPointPos = RL.GetShaderLocation(_shader, "pointPositionRange");
         _locPointColor = RL.GetShaderLocation(_shader, "pointColor");
         _locTexture = RL.GetShaderLocation(_shader, "texture0");
+        _locUseTexture = RL.GetShaderLocation(_shader, "useTexture");
     }
 
     public uint Id => _shader.Id;
@@ -116,10 +128,13 @@ internal sealed unsafe class LitShader : IDisposable
         Rlgl.SetUniform(_locTexture, &unit, (int)ShaderUniformDataType.Int, 1);
     }
 
-    public static void BindTexture(uint textureId)
+    /// <summary>Binds a texture for the next draws; <paramref name="sample"/> false draws them without reading it.</summary>
+    public void BindTexture(uint textureId, bool sample)
     {
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(textureId);
+        int use = sample ? 1 : 0;
+        Rlgl.SetUniform(_locUseTexture, &use, (int)ShaderUniformDataType.Int, 1);
     }
 
     public void Dispose()

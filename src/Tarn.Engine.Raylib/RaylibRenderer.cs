@@ -150,6 +150,8 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
         return (uint)slot < (uint)_meshes.Count ? _meshes[slot] : null;
     }
 
+    private bool HasTexture(int id) => id != 0 && _textures.ContainsKey(id);
+
     private uint TextureGlId(int id) =>
         id != 0 && _textures.TryGetValue(id, out Texture2D t) ? t.Id : Rlgl.GetTextureIdDefault();
 
@@ -315,7 +317,8 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
             int firstItem = (int)(_opaqueKeys[start] & ItemMask);
             bool mirrored = (group & 1) != 0;
             if (mirrored) Rlgl.SetCullFace(0);
-            LitShader.BindTexture(TextureGlId(meshes[_itemInstance[firstItem]].TextureId));
+            int tex = meshes[_itemInstance[firstItem]].TextureId;
+            _shader.BindTexture(TextureGlId(tex), HasTexture(tex));
             _parts[_itemPart[firstItem]].DrawInstanced(_opaque.Vbo, start, end - start);
             if (mirrored) Rlgl.SetCullFace(1);
             stats.MeshDrawCalls++;
@@ -333,7 +336,7 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
                 int texture = meshes[_itemInstance[first]].TextureId;
                 int end = start + 1;
                 while (end < transparentCount && _itemPart[torder[end]] == _itemPart[first] && meshes[_itemInstance[torder[end]]].TextureId == texture) end++;
-                LitShader.BindTexture(TextureGlId(texture));
+                _shader.BindTexture(TextureGlId(texture), HasTexture(texture));
                 _parts[_itemPart[first]].DrawInstanced(_transparent.Vbo, start, end - start);
                 stats.MeshDrawCalls++;
                 start = end;
