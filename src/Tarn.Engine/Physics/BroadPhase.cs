@@ -40,6 +40,9 @@ internal sealed class BroadPhase
 
     private const byte Nowhere = 0, InGrid = 1, InBig = 2;
 
+    /// <summary>Below this many boxes a plain scan beats the grid's look-ups (a small level has a few hundred).</summary>
+    internal int ScanBelow = 384;
+
     public int Count => _count;
 
     public void Insert(int slot)
@@ -103,6 +106,17 @@ internal sealed class BroadPhase
     public void Query(Vector3 min, Vector3 max, List<int> into)
     {
         if (!(min.X <= max.X && min.Y <= max.Y && min.Z <= max.Z)) return;
+        if (_count < ScanBelow)
+        {
+            for (int i = 0; i < _count; i++)
+            {
+                if (_minX[i] > max.X || _maxX[i] < min.X) continue;
+                if (_minY[i] > max.Y || _maxY[i] < min.Y) continue;
+                if (_minZ[i] > max.Z || _maxZ[i] < min.Z) continue;
+                into.Add(i);
+            }
+            return;
+        }
         BeginGather();
         // clamp to the filled part of the grid, so a huge box does not walk empty cells
         int x0 = Math.Max(CellClamped(min.X), _gx0), x1 = Math.Min(CellClamped(max.X), _gx1);
@@ -130,8 +144,16 @@ internal sealed class BroadPhase
     /// </summary>
     public void QueryRay(Vector3 o, Vector3 d, float maxDist, List<int> into, float inflate = 0f, List<float>? entry = null)
     {
-        BeginGather();
-        GatherAlongRay(o, d, maxDist, inflate);
+        if (_count < ScanBelow)
+        {
+            _candidates.Clear();
+            for (int i = 0; i < _count; i++) _candidates.Add(_proxyOfSlot[i]);
+        }
+        else
+        {
+            BeginGather();
+            GatherAlongRay(o, d, maxDist, inflate);
+        }
         // a zero direction component becomes tiny, so 0 × inf never makes a NaN and native min/max are safe
         float ix = 1f / NonZero(d.X), iy = 1f / NonZero(d.Y), iz = 1f / NonZero(d.Z);
         int first = into.Count;

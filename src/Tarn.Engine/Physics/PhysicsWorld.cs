@@ -27,6 +27,8 @@ public sealed partial class PhysicsWorld : WorldSystem
 
     public int ColliderCount => _colliders.Count;
 
+    internal BroadPhase Broad => _broad;
+
     public IReadOnlyList<CharacterMover> Movers => _movers;
 
     internal void Register(Collider c)

@@ -120,13 +120,15 @@ public class BroadPhaseTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void QueriesFindWhatAScanOfEveryColliderFinds(int seed)
+    [InlineData(1, 0)]     // through the grid
+    [InlineData(2, 0)]
+    [InlineData(3, 0)]
+    [InlineData(4, 100000)] // a plain scan, as small levels use
+    public void QueriesFindWhatAScanOfEveryColliderFinds(int seed, int scanBelow)
     {
         var host = NewHost();
         var physics = host.Physics();
+        physics.Broad.ScanBelow = scanBelow;
         var scene = new Scene(seed);
         AssertAgreesWithScan(physics, scene, 60);
 
@@ -157,6 +159,7 @@ public class BroadPhaseTests
     {
         var host = NewHost();
         var physics = host.Physics();
+        physics.Broad.ScanBelow = 0;
         var parent = new SceneObject("parent");
         var child = Sphere("child", new Vector3(1, 0, 1), 0.5f);
         child.Transform.SetParent(parent.Transform, true);
