@@ -48,7 +48,9 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
     public const float CoarseBelowPixels = 24f;
 
     private readonly List<RenderMesh?> _meshes = new();
-    private readonly List<GpuMesh> _parts = new();
+    private readonly List<GpuMesh?> _parts = new();
+    // ids of released parts, reused so meshes rebuilt often do not grow the list
+    private readonly Stack<int> _freeParts = new();
     private readonly Dictionary<int, Texture2D> _textures = new();
     private int _nextTextureId = 1;
     private readonly InstanceStream _opaque = new();
@@ -100,6 +102,7 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
 
     private int AddPart(GpuMesh part)
     {
+        if (_freeParts.TryPop(out int id)) { _parts[id] = part; return id; }
         _parts.Add(part);
         return _parts.Count - 1;
     }
@@ -107,9 +110,16 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
     public void ReleaseMesh(int id)
     {
         int slot = id - 1 + PrimitiveCount;
-        if (id < 1 || slot >= _meshes.Count) return;
-        _meshes[slot]?.Dispose();
+        if (id < 1 || slot >= _meshes.Count || _meshes[slot] is not { } rm) return;
+        FreeParts(rm);
+        rm.Dispose();
         _meshes[slot] = null;
+    }
+
+    private void FreeParts(RenderMesh rm)
+    {
+        foreach (int p in rm.PartIds) { _parts[p] = null; _freeParts.Push(p); }
+        if (rm.Coarse is { } coarse) FreeParts(coarse);
     }
 
     public unsafe int RegisterTexture(int width, int height, ReadOnlySpan<byte> rgba)
@@ -319,7 +329,7 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
             if (mirrored) Rlgl.SetCullFace(0);
             int tex = meshes[_itemInstance[firstItem]].TextureId;
             _shader.BindTexture(TextureGlId(tex), HasTexture(tex));
-            _parts[_itemPart[firstItem]].DrawInstanced(_opaque.Vbo, start, end - start);
+            _parts[_itemPart[firstItem]]!.DrawInstanced(_opaque.Vbo, start, end - start);
             if (mirrored) Rlgl.SetCullFace(1);
             stats.MeshDrawCalls++;
             start = end;
@@ -337,7 +347,7 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
                 int end = start + 1;
                 while (end < transparentCount && _itemPart[torder[end]] == _itemPart[first] && meshes[_itemInstance[torder[end]]].TextureId == texture) end++;
                 _shader.BindTexture(TextureGlId(texture), HasTexture(texture));
-                _parts[_itemPart[first]].DrawInstanced(_transparent.Vbo, start, end - start);
+                _parts[_itemPart[first]]!.DrawInstanced(_transparent.Vbo, start, end - start);
                 stats.MeshDrawCalls++;
                 start = end;
             }
