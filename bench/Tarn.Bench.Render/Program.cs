@@ -31,6 +31,8 @@ internal static class Program
             _ => "allocator untouched",
         };
 
+        if (o.Level > 0 && o.Headless) return LevelRun.Headless(o);
+        if (o.Level > 0) return LevelRun.Window(o);
         if (o.Engine) return RunEngine(o, allocNote);
 
         RaylibWindow window;
@@ -230,6 +232,14 @@ internal sealed record Options
     public int[]? FontSizes { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+    public int Stage { get; init; }
+    public int Level { get; init; }
+    public int Scale { get; init; } = 1;
+    public bool Headless { get; init; }
+    public bool Walk { get; init; }
+    public bool Paced { get; init; }
+    public bool NoUi { get; init; }
+    public System.Numerics.Vector2? At { get; init; }
 
     public static Options? Parse(string[] args)
     {
@@ -250,6 +260,23 @@ internal sealed record Options
                 case "--alloc": o = o with { Alloc = Next() }; break;
                 case "--font": o = o with { Font = Next() }; break;
                 case "--font-sizes": o = o with { FontSizes = Next().Split(',').Select(int.Parse).ToArray() }; break;
+                case "--level":
+                {
+                    string[] sl = Next().Split('-');
+                    o = o with { Stage = int.Parse(sl[0]), Level = int.Parse(sl[1]) };
+                    break;
+                }
+                case "--scale": o = o with { Scale = Math.Max(1, int.Parse(Next())) }; break;
+                case "--headless": o = o with { Headless = true }; break;
+                case "--walk": o = o with { Walk = true }; break;
+                case "--paced": o = o with { Paced = true }; break;
+                case "--no-ui": o = o with { NoUi = true }; break;
+                case "--at":
+                {
+                    string[] xz = Next().Split(',');
+                    o = o with { At = new System.Numerics.Vector2(float.Parse(xz[0], System.Globalization.CultureInfo.InvariantCulture), float.Parse(xz[1], System.Globalization.CultureInfo.InvariantCulture)) };
+                    break;
+                }
                 case "--size":
                 {
                     string[] wh = Next().Split('x');
@@ -257,7 +284,8 @@ internal sealed record Options
                     break;
                 }
                 default:
-                    Console.Error.WriteLine("usage: Tarn.Bench.Render [--showcase|--raw] [--frames N] [--warmup N] [--screenshot FILE] [--alloc mallopt|env|none] [--size WxH] [--font TTF] [--font-sizes 24,48]");
+                    Console.Error.WriteLine("usage: Tarn.Bench.Render [--showcase|--raw] [--frames N] [--warmup N] [--screenshot FILE] [--alloc mallopt|env|none] [--size WxH] [--font TTF] [--font-sizes 24,48]\n" +
+                        "       Tarn.Bench.Render --level S-L [--scale K] [--headless] [--walk] [--paced] [--no-ui] [--at X,Z] [--frames N] [--warmup N] [--screenshot FILE]");
                     return null;
             }
         }

@@ -4,16 +4,19 @@ using Raylib_cs;
 
 namespace Tarn.Engine.Raylib;
 
-/// <summary>Per-instance attributes, laid out as the lit shader reads them (locations 8-13).</summary>
+/// <summary>Per-instance attributes, laid out as the lit shader reads them (locations 8-14).</summary>
 [StructLayout(LayoutKind.Sequential)]
 internal struct InstanceData
 {
     public Matrix4x4 World; // System.Numerics layout = the column-major mat4 GLSL expects
     public Vector4 Color;
     public Vector4 Emission;
+    /// <summary>Indices of up to four point lights in the frame's list, -1 for none.</summary>
+    public Vector4 Lights;
 
-    public const int Size = 96;
+    public const int Size = 112;
     public const uint FirstLocation = 8;
+    public const uint Locations = 7;
 }
 
 /// <summary>A mesh in its own vertex array: positions (0), uvs (1), normals (2), indices.</summary>
@@ -51,7 +54,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         Rlgl.EnableVertexArray(_vao);
         Rlgl.EnableVertexBuffer(instanceVbo);
         int offset = first * InstanceData.Size;
-        for (uint k = 0; k < 6; k++)
+        for (uint k = 0; k < InstanceData.Locations; k++)
         {
             uint loc = InstanceData.FirstLocation + k;
             Rlgl.SetVertexAttribute(loc, 4, Rlgl.FLOAT, false, InstanceData.Size, offset + (int)k * 16);

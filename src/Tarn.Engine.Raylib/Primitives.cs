@@ -96,24 +96,27 @@ internal static class Primitives
         return list;
     }
 
-    private static Geometry Revolve(List<P> profile)
+    /// <summary>A sphere of 12 × 8 facets (about 170 triangles), for when one is small on screen.</summary>
+    public static Geometry CoarseSphere() => Revolve(Arc(0f, -90f, 90f, 8), 12);
+
+    private static Geometry Revolve(List<P> profile, int slices = Slices)
     {
         var g = new Geometry();
         int baseIndex = g.Positions.Count;
-        int ring = Slices + 1;
+        int ring = slices + 1;
         for (int i = 0; i < profile.Count; i++)
         {
             P p = profile[i];
-            for (int j = 0; j <= Slices; j++)
+            for (int j = 0; j <= slices; j++)
             {
-                float t = MathF.Tau * j / Slices;
+                float t = MathF.Tau * j / slices;
                 float c = MathF.Cos(t), s = MathF.Sin(t);
                 var n = Vector3.Normalize(new Vector3(p.Nr * c, p.Ny, p.Nr * s));
-                g.Vertex(new Vector3(p.R * c, p.Y, p.R * s), n, new Vector2((float)j / Slices, (float)i / (profile.Count - 1)));
+                g.Vertex(new Vector3(p.R * c, p.Y, p.R * s), n, new Vector2((float)j / slices, (float)i / (profile.Count - 1)));
             }
         }
         for (int i = 0; i + 1 < profile.Count; i++)
-            for (int j = 0; j < Slices; j++)
+            for (int j = 0; j < slices; j++)
             {
                 int a = baseIndex + i * ring + j, b = a + 1, c = a + ring + 1, d = a + ring;
                 g.Quad(a, b, c, d);

@@ -18,6 +18,10 @@ public struct RenderStats
     public int BatchDrawCalls;
     public readonly int DrawCalls => MeshDrawCalls + BatchDrawCalls;
     public int MeshInstances;
+    /// <summary>Instances (or pieces of large meshes) left out because they lie outside the view.</summary>
+    public int Culled;
+    /// <summary>Instances drawn with their coarse stand-in.</summary>
+    public int Coarse;
     public int Billboards;
     public int TrailSegments;
     public int UiCommands;
@@ -27,6 +31,8 @@ public struct RenderStats
 /// <summary>
 /// Draws a <see cref="RenderFrame"/>: opaque meshes instanced and grouped by mesh and texture,
 /// transparent meshes back to front, trails, sorted particle billboards, then the UI list.
+/// Whatever lies outside the view frustum is left out; each drawn piece is lit only by the few
+/// point lights whose range reaches it, and emissive ones by none.
 /// Needs an open <see cref="RaylibWindow"/>; call between its BeginFrame and EndFrame.
 /// </summary>
 public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposable
@@ -34,7 +40,17 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
     private const int PrimitiveCount = 6;
 
     private readonly LitShader _shader;
-    private readonly List<GpuMesh?> _meshes = new();
+    private readonly UiShader _uiShader;
+    private readonly SpritePage _page;
+    /// <summary>Side of the pieces large meshes are cut into, in world units.</summary>
+    public const float ChunkSize = 10f;
+    /// <summary>A mesh with a coarse stand-in uses it below this radius on screen, in pixels.</summary>
+    public const float CoarseBelowPixels = 24f;
+
+    private readonly List<RenderMesh?> _meshes = new();
+    private readonly List<GpuMesh?> _parts = new();
+    // ids of released parts, reused so meshes rebuilt often do not grow the list
+    private readonly Stack<int> _freeParts = new();
     private readonly Dictionary<int, Texture2D> _textures = new();
     private int _nextTextureId = 1;
     private readonly InstanceStream _opaque = new();
@@ -44,6 +60,10 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
     private ulong[] _opaqueKeys = new ulong[256];
     private float[] _depthKeys = new float[256];
     private int[] _order = new int[256];
+    private int[] _itemInstance = new int[256];
+    private int[] _itemPart = new int[256];
+    private Vector4[] _itemLights = new Vector4[256];
+    private readonly Plane[] _planes = new Plane[6];
     private readonly Vector4[] _pointPos = new Vector4[LitShader.MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[LitShader.MaxPointLights];
     private readonly Stack<Rectangle> _clips = new();
@@ -54,7 +74,10 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
         settings ??= new RendererSettings();
         if (!RL.IsWindowReady()) throw new InvalidOperationException("Open a RaylibWindow before creating the renderer.");
         _shader = new LitShader();
-        for (int k = 0; k < PrimitiveCount; k++) _meshes.Add(new GpuMesh(Primitives.Build((PrimitiveKind)k)));
+        _uiShader = new UiShader();
+        _page = new SpritePage();
+        for (int k = 0; k < PrimitiveCount; k++) _meshes.Add(new RenderMesh([Primitives.Build((PrimitiveKind)k)], AddPart));
+        _meshes[(int)PrimitiveKind.Sphere]!.Coarse = new RenderMesh([Primitives.CoarseSphere()], AddPart);
         Fonts = FontAtlas.Load(settings.Font);
         // Shapes sample the atlas's white block, so panels and text share one texture and one draw.
         RL.SetShapesTexture(Fonts.Texture, Fonts.WhiteRect);
@@ -65,18 +88,38 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
 
     // ---- resources ----
 
-    public int RegisterMesh(MeshData mesh)
+    public int RegisterMesh(MeshData mesh) => RegisterMesh(mesh, null);
+
+    /// <summary>Registers a mesh, cut into pieces when large, with a stand-in of fewer triangles for when it is small on screen.</summary>
+    public int RegisterMesh(MeshData mesh, MeshData? coarse)
     {
-        _meshes.Add(new GpuMesh(Primitives.FromMeshData(mesh)));
+        var parts = MeshChunks.Split(mesh, ChunkSize).Select(Primitives.FromMeshData).ToList();
+        var rm = new RenderMesh(parts, AddPart);
+        if (coarse is not null) rm.Coarse = new RenderMesh([Primitives.FromMeshData(coarse)], AddPart);
+        _meshes.Add(rm);
         return _meshes.Count - PrimitiveCount;
+    }
+
+    private int AddPart(GpuMesh part)
+    {
+        if (_freeParts.TryPop(out int id)) { _parts[id] = part; return id; }
+        _parts.Add(part);
+        return _parts.Count - 1;
     }
 
     public void ReleaseMesh(int id)
     {
         int slot = id - 1 + PrimitiveCount;
-        if (id < 1 || slot >= _meshes.Count) return;
-        _meshes[slot]?.Dispose();
+        if (id < 1 || slot >= _meshes.Count || _meshes[slot] is not { } rm) return;
+        FreeParts(rm);
+        rm.Dispose();
         _meshes[slot] = null;
+    }
+
+    private void FreeParts(RenderMesh rm)
+    {
+        foreach (int p in rm.PartIds) { _parts[p] = null; _freeParts.Push(p); }
+        if (rm.Coarse is { } coarse) FreeParts(coarse);
     }
 
     public unsafe int RegisterTexture(int width, int height, ReadOnlySpan<byte> rgba)
@@ -93,6 +136,7 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         int id = _nextTextureId++;
         _textures[id] = tex;
+        _page.TryAdd(id, width, height, rgba);
         return id;
     }
 
@@ -101,20 +145,22 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
         if (!_textures.TryGetValue(id, out Texture2D tex)) return;
         if (rgba.Length < tex.Width * tex.Height * 4) throw new ArgumentException("Too few bytes for the texture.", nameof(rgba));
         fixed (byte* p = rgba) RL.UpdateTexture(tex, p);
+        _page.Update(id, rgba);
     }
 
     public void ReleaseTexture(int id)
     {
         if (_textures.Remove(id, out Texture2D tex)) RL.UnloadTexture(tex);
+        _page.Remove(id);
     }
 
-    private GpuMesh? MeshFor(MeshHandle h)
+    private RenderMesh? MeshFor(MeshHandle h)
     {
         int slot = h.Kind == PrimitiveKind.Custom ? h.CustomId - 1 + PrimitiveCount : (int)h.Kind;
         return (uint)slot < (uint)_meshes.Count ? _meshes[slot] : null;
     }
 
-    private static int SlotOf(MeshHandle h) => h.Kind == PrimitiveKind.Custom ? h.CustomId - 1 + PrimitiveCount : (int)h.Kind;
+    private bool HasTexture(int id) => id != 0 && _textures.ContainsKey(id);
 
     private uint TextureGlId(int id) =>
         id != 0 && _textures.TryGetValue(id, out Texture2D t) ? t.Id : Rlgl.GetTextureIdDefault();
@@ -141,6 +187,8 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
         Matrix4x4 view = Raymath.MatrixLookAt(eye, eye + forward, up);
         Matrix4x4 proj = Raymath.MatrixPerspective(fov, width / (float)height, near, far);
         Matrix4x4 viewProj = Raymath.MatrixMultiply(view, proj);
+        FrameCulling.Planes(cam, width / (float)height, _planes);
+        float pixelsAtOne = height * 0.5f / MathF.Tan(fov * 0.5f);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -153,7 +201,7 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
-        DrawMeshes(frame, eye, cam.Position, forwardLh, viewProj, ref stats);
+        DrawMeshes(frame, cam.Position, forwardLh, pixelsAtOne, viewProj, ref stats);
 
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
@@ -182,50 +230,83 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
         Array.Resize(ref _opaqueKeys, size);
         Array.Resize(ref _depthKeys, size);
         Array.Resize(ref _order, size);
+        Array.Resize(ref _itemInstance, size);
+        Array.Resize(ref _itemPart, size);
+        Array.Resize(ref _itemLights, size);
     }
 
-    private void DrawMeshes(RenderFrame frame, Vector3 eye, Vector3 eyeLh, Vector3 forwardLh, in Matrix4x4 viewProj, ref RenderStats stats)
+    // Opaque sort key, high bits first: dynamic | part | texture | mirrored | item. Static pieces come
+    // first, so the uploaded prefix of instance data stays the same while only characters move.
+    private const int ItemBits = 23, MirroredShift = 23, TextureShift = 24, PartShift = 40;
+    private const ulong ItemMask = (1UL << ItemBits) - 1;
+
+    private void DrawMeshes(RenderFrame frame, Vector3 eyeLh, Vector3 forwardLh, float pixelsAtOne, in Matrix4x4 viewProj, ref RenderStats stats)
     {
         ReadOnlySpan<MeshInstance> meshes = frame.Meshes.AsReadOnlySpan();
-        EnsureScratch(meshes.Length);
+        int lights = Math.Min(frame.PointLights.Count, LitShader.MaxPointLights);
+        ReadOnlySpan<PointLightDesc> pointLights = frame.PointLights.AsReadOnlySpan()[..lights];
+        Span<int> picked = stackalloc int[LitShader.LightsPerInstance];
 
-        // Sort key: mesh slot | texture | mirrored | dynamic | index; static ones first in a group
-        // keep the uploaded prefix unchanged from frame to frame.
-        int opaqueCount = 0, transparentCount = 0;
+        int items = 0, opaqueCount = 0, transparentCount = 0;
         for (int i = 0; i < meshes.Length; i++)
         {
             ref readonly MeshInstance m = ref meshes[i];
-            if (MeshFor(m.Mesh) is null) continue;
-            if (m.Transparent)
+            RenderMesh? rm = MeshFor(m.Mesh);
+            if (rm is null) continue;
+            float scale = FrameCulling.MaxScale(m.World);
+            if (rm.Coarse is { } coarse)
             {
-                Vector3 p = new(m.World.M41, m.World.M42, m.World.M43);
-                _depthKeys[transparentCount] = -Vector3.Dot(p - eyeLh, forwardLh);
-                _order[transparentCount++] = i;
-                continue;
+                Vector3 wc = Vector3.Transform(new Vector3(rm.Whole.X, rm.Whole.Y, rm.Whole.Z), m.World);
+                float ahead = Vector3.Dot(wc - eyeLh, forwardLh);
+                if (ahead > 0f && rm.Whole.W * scale * pixelsAtOne < CoarseBelowPixels * ahead) { rm = coarse; stats.Coarse++; }
             }
+            // glowing materials look the same without point lights; flat-shaded ones keep sun and ambient
+            bool unlit = MathF.Max(m.Emission.X, MathF.Max(m.Emission.Y, m.Emission.Z)) > 0.05f;
             bool mirrored = m.World.GetDeterminant() < 0;
-            ulong key = ((ulong)(uint)SlotOf(m.Mesh) << 46) | ((ulong)(uint)(m.TextureId & 0xFFFF) << 30)
-                | ((mirrored ? 1UL : 0UL) << 29) | ((m.Static ? 0UL : 1UL) << 28) | (uint)i;
-            _opaqueKeys[opaqueCount++] = key;
+            for (int p = 0; p < rm.Parts.Length; p++)
+            {
+                Vector4 s = rm.Spheres[p];
+                Vector3 center = Vector3.Transform(new Vector3(s.X, s.Y, s.Z), m.World);
+                float radius = s.W * scale;
+                if (!FrameCulling.SphereVisible(_planes, center, radius)) { stats.Culled++; continue; }
+                EnsureScratch(items + 1);
+                _itemInstance[items] = i;
+                _itemPart[items] = rm.PartIds[p];
+                int n = unlit ? 0 : FrameCulling.PickLights(pointLights, center, radius, picked);
+                _itemLights[items] = new Vector4(n > 0 ? picked[0] : -1, n > 1 ? picked[1] : -1, n > 2 ? picked[2] : -1, n > 3 ? picked[3] : -1);
+                if (m.Transparent)
+                {
+                    _depthKeys[transparentCount] = -Vector3.Dot(center - eyeLh, forwardLh);
+                    _order[transparentCount++] = items;
+                }
+                else
+                {
+                    _opaqueKeys[opaqueCount++] = ((m.Static ? 0UL : 1UL) << 63) | ((ulong)(uint)rm.PartIds[p] << PartShift)
+                        | ((ulong)(uint)(m.TextureId & 0xFFFF) << TextureShift) | ((mirrored ? 1UL : 0UL) << MirroredShift) | (uint)items;
+                }
+                items++;
+            }
         }
         _opaqueKeys.AsSpan(0, opaqueCount).Sort();
 
         _opaque.Begin();
         for (int k = 0; k < opaqueCount; k++)
-            Fill(ref _opaque.Add(), in meshes[(int)(_opaqueKeys[k] & 0x0FFFFFFF)]);
+        {
+            int item = (int)(_opaqueKeys[k] & ItemMask);
+            Fill(ref _opaque.Add(), in meshes[_itemInstance[item]], _itemLights[item]);
+        }
         _opaque.Upload();
 
         Span<float> depth = _depthKeys.AsSpan(0, transparentCount);
         Span<int> torder = _order.AsSpan(0, transparentCount);
         depth.Sort(torder);
         _transparent.Begin();
-        for (int k = 0; k < transparentCount; k++) Fill(ref _transparent.Add(), in meshes[torder[k]]);
+        for (int k = 0; k < transparentCount; k++) Fill(ref _transparent.Add(), in meshes[_itemInstance[torder[k]]], _itemLights[torder[k]]);
         _transparent.Upload();
         stats.InstanceBytesUploaded = _opaque.BytesUploadedLastFrame + _transparent.BytesUploadedLastFrame;
         stats.MeshInstances = opaqueCount + transparentCount;
         if (opaqueCount + transparentCount == 0) return;
 
-        int lights = Math.Min(frame.PointLights.Count, LitShader.MaxPointLights);
         for (int i = 0; i < lights; i++)
         {
             ref readonly PointLightDesc l = ref frame.PointLights[i];
@@ -236,35 +317,37 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
         _shader.Begin(viewProj, sunDir, frame.Sun.Color * frame.Sun.Intensity, frame.Ambient,
             _pointPos.AsSpan(0, lights), _pointColor.AsSpan(0, lights));
 
-        // Opaque: one instanced draw per run of equal (mesh, texture, mirrored).
+        // Opaque: one instanced draw per run of equal (static, part, texture, mirrored).
         int start = 0;
         while (start < opaqueCount)
         {
-            ulong group = _opaqueKeys[start] >> 29;
+            ulong group = _opaqueKeys[start] >> MirroredShift;
             int end = start + 1;
-            while (end < opaqueCount && _opaqueKeys[end] >> 29 == group) end++;
-            ref readonly MeshInstance first = ref meshes[(int)(_opaqueKeys[start] & 0x0FFFFFFF)];
+            while (end < opaqueCount && _opaqueKeys[end] >> MirroredShift == group) end++;
+            int firstItem = (int)(_opaqueKeys[start] & ItemMask);
             bool mirrored = (group & 1) != 0;
             if (mirrored) Rlgl.SetCullFace(0);
-            LitShader.BindTexture(TextureGlId(first.TextureId));
-            MeshFor(first.Mesh)!.DrawInstanced(_opaque.Vbo, start, end - start);
+            int tex = meshes[_itemInstance[firstItem]].TextureId;
+            _shader.BindTexture(TextureGlId(tex), HasTexture(tex));
+            _parts[_itemPart[firstItem]]!.DrawInstanced(_opaque.Vbo, start, end - start);
             if (mirrored) Rlgl.SetCullFace(1);
             stats.MeshDrawCalls++;
             start = end;
         }
 
-        // Transparent: back to front, merging neighbours that share mesh and texture.
+        // Transparent: back to front, merging neighbours that share part and texture.
         if (transparentCount > 0)
         {
             Rlgl.DisableDepthMask();
             start = 0;
             while (start < transparentCount)
             {
-                ref readonly MeshInstance first = ref meshes[torder[start]];
+                int first = torder[start];
+                int texture = meshes[_itemInstance[first]].TextureId;
                 int end = start + 1;
-                while (end < transparentCount && meshes[torder[end]].Mesh == first.Mesh && meshes[torder[end]].TextureId == first.TextureId) end++;
-                LitShader.BindTexture(TextureGlId(first.TextureId));
-                MeshFor(first.Mesh)!.DrawInstanced(_transparent.Vbo, start, end - start);
+                while (end < transparentCount && _itemPart[torder[end]] == _itemPart[first] && meshes[_itemInstance[torder[end]]].TextureId == texture) end++;
+                _shader.BindTexture(TextureGlId(texture), HasTexture(texture));
+                _parts[_itemPart[first]]!.DrawInstanced(_transparent.Vbo, start, end - start);
                 stats.MeshDrawCalls++;
                 start = end;
             }
@@ -274,11 +357,12 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
         Rlgl.DisableShader();
     }
 
-    private static void Fill(ref InstanceData d, in MeshInstance m)
+    private static void Fill(ref InstanceData d, in MeshInstance m, Vector4 lights)
     {
         d.World = Handedness.Matrix(m.World);
         d.Color = m.Color;
         d.Emission = new Vector4(m.Emission, 0f);
+        d.Lights = lights;
     }
 
     private void UseBatchTexture(uint id, ref RenderStats stats)
@@ -338,13 +422,16 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
         ReadOnlySpan<Billboard> items = frame.Billboards.AsReadOnlySpan();
         if (items.Length == 0) return;
         EnsureScratch(items.Length);
-        Span<float> depth = _depthKeys.AsSpan(0, items.Length);
-        Span<int> order = _order.AsSpan(0, items.Length);
+        int visible = 0;
         for (int i = 0; i < items.Length; i++)
         {
-            depth[i] = -Vector3.Dot(items[i].Position - eyeLh, forwardLh);
-            order[i] = i;
+            ref readonly Billboard b = ref items[i];
+            if (!FrameCulling.SphereVisible(_planes, b.Position, 0.71f * MathF.Max(b.Size.X, b.Size.Y))) continue;
+            _depthKeys[visible] = -Vector3.Dot(b.Position - eyeLh, forwardLh);
+            _order[visible++] = i;
         }
+        Span<float> depth = _depthKeys.AsSpan(0, visible);
+        Span<int> order = _order.AsSpan(0, visible);
         depth.Sort(order);
 
         Texture2D atlas = Fonts.Texture;
@@ -390,12 +477,19 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
         }
         if (open) Rlgl.End();
         Rlgl.SetTexture(0);
-        stats.Billboards = items.Length;
+        stats.Billboards = visible;
     }
 
     // ---- UI ----
 
     private void DrawUi(RenderFrame frame, ref RenderStats stats)
+    {
+        _uiShader.Begin(_page.Texture);
+        try { DrawUiCommands(frame, ref stats); }
+        finally { _uiShader.End(); }
+    }
+
+    private void DrawUiCommands(RenderFrame frame, ref RenderStats stats)
     {
         _clips.Clear();
         FontAtlas fonts = Fonts;
@@ -451,14 +545,14 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
                     if (_clips.Count == 0) break;
                     _clips.Pop();
                     if (_clips.Count > 0) ApplyClip(_clips.Peek(), ref stats);
-                    else { FlushForState(ref stats); RL.EndScissorMode(); }
+                    else { FlushForState(ref stats); EndScissor(); }
                     break;
             }
         }
         if (_clips.Count > 0)
         {
             FlushForState(ref stats);
-            RL.EndScissorMode();
+            EndScissor();
             _clips.Clear();
         }
     }
@@ -469,10 +563,23 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
         _batchTexture = uint.MaxValue;
     }
 
+    // a scissor change flushes raylib's batch, which forgets the page: name it again after each
+    private void BeginScissor(Rectangle r)
+    {
+        RL.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        _uiShader.Rebind(_page.Texture);
+    }
+
+    private void EndScissor()
+    {
+        RL.EndScissorMode();
+        _uiShader.Rebind(_page.Texture);
+    }
+
     private void ApplyClip(Rectangle r, ref RenderStats stats)
     {
         FlushForState(ref stats);
-        RL.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        BeginScissor(r);
     }
 
     private static Rectangle Intersect(Rectangle a, Rectangle b)
@@ -482,31 +589,58 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
         return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
-    private (Texture2D tex, Rectangle src) ImageSource(in UiCommand c)
+    /// <summary>How texel coordinates of an image map to the batch's texture coordinates, and which texture it binds.</summary>
+    private readonly record struct UvMap(uint TextureId, float U0, float V0, float Su, float Sv)
+    {
+        public float U(float texelX) => U0 + texelX * Su;
+        public float V(float texelY) => V0 + texelY * Sv;
+    }
+
+    private (UvMap map, Rectangle src) ImageSource(in UiCommand c)
     {
         if (c.TextureId != 0 && _textures.TryGetValue(c.TextureId, out Texture2D tex))
         {
             Rectangle src = c.Source.Width > 0 && c.Source.Height > 0
                 ? new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height)
                 : new Rectangle(0, 0, tex.Width, tex.Height);
-            return (tex, src);
+            // a sprite copied onto the page is drawn through the font atlas's batch, without a break
+            if (_page.TryGet(c.TextureId, out var at))
+                return (new UvMap(Fonts.Texture.Id, UiShader.PageOffset + at.X / (float)SpritePage.Size, at.Y / (float)SpritePage.Size,
+                    1f / SpritePage.Size, 1f / SpritePage.Size), src);
+            return (new UvMap(tex.Id, 0f, 0f, 1f / tex.Width, 1f / tex.Height), src);
         }
-        return (Fonts.Texture, Fonts.WhiteRect);
+        Texture2D atlas = Fonts.Texture;
+        return (new UvMap(atlas.Id, 0f, 0f, 1f / atlas.Width, 1f / atlas.Height), Fonts.WhiteRect);
     }
 
     private void DrawImage(in UiCommand c, ref RenderStats stats)
     {
-        var (tex, src) = ImageSource(in c);
-        UseBatchTexture(tex.Id, ref stats);
-        RL.DrawTexturePro(tex, src, new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height), Vector2.Zero, 0f, ColorUtil.ToColor(c.Color));
+        var (map, src) = ImageSource(in c);
+        UseBatchTexture(map.TextureId, ref stats);
+        Quad(map, src, c.Rect, ColorUtil.ToColor(c.Color));
+    }
+
+    private static void Quad(in UvMap map, Rectangle src, RectF d, Color col)
+    {
+        float u0 = map.U(src.X), u1 = map.U(src.X + src.Width), v0 = map.V(src.Y), v1 = map.V(src.Y + src.Height);
+        Rlgl.SetTexture(map.TextureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(d.X, d.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(d.X, d.Y + d.Height);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(d.X + d.Width, d.Y + d.Height);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(d.X + d.Width, d.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private void DrawFilledImage(in UiCommand c, ref RenderStats stats)
     {
         float amount = Math.Clamp(c.FillAmount, 0f, 1f);
         if (amount <= 0f) return;
-        var (tex, src) = ImageSource(in c);
-        UseBatchTexture(tex.Id, ref stats);
+        var (map, src) = ImageSource(in c);
+        UseBatchTexture(map.TextureId, ref stats);
         Color col = ColorUtil.ToColor(c.Color);
         RectF d = c.Rect;
         if (c.Fill != FillMethod.Radial360)
@@ -526,15 +660,14 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
                 if (!c.FillReversed) { d.Y += d.Height - keep; s.Y += s.Height * (1 - amount); }
                 d.Height = keep; s.Height *= amount;
             }
-            RL.DrawTexturePro(tex, s, new Rectangle(d.X, d.Y, d.Width, d.Height), Vector2.Zero, 0f, col);
+            Quad(map, s, d, col);
             return;
         }
 
         // Radial: clockwise from 12 o'clock, one triangle per 45-degree octant of the unit square,
         // where each octant's boundary is a single straight edge.
         float sweep = amount * 360f;
-        float iw = 1f / tex.Width, ih = 1f / tex.Height;
-        Rlgl.SetTexture(tex.Id);
+        Rlgl.SetTexture(map.TextureId);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         for (int k = 0; k < 8; k++)
@@ -549,7 +682,7 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
 
         void Emit(float nu, float nv)
         {
-            Rlgl.TexCoord2f((src.X + nu * src.Width) * iw, (src.Y + nv * src.Height) * ih);
+            Rlgl.TexCoord2f(map.U(src.X + nu * src.Width), map.V(src.Y + nv * src.Height));
             Rlgl.Vertex2f(d.X + nu * d.Width, d.Y + nv * d.Height);
         }
     }
@@ -566,11 +699,14 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
     {
         _opaque.Dispose();
         _transparent.Dispose();
-        foreach (GpuMesh? m in _meshes) m?.Dispose();
+        foreach (RenderMesh? m in _meshes) m?.Dispose();
         _meshes.Clear();
+        _parts.Clear();
         foreach (Texture2D t in _textures.Values) RL.UnloadTexture(t);
         _textures.Clear();
         Fonts.Dispose();
+        _page.Dispose();
+        _uiShader.Dispose();
         _shader.Dispose();
     }
 }

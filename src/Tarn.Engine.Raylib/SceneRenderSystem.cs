@@ -19,6 +19,10 @@ public sealed class SceneRenderSystem : WorldSystem
     private readonly ConditionalWeakTable<Mesh, MeshEntry> _meshes = new();
     private readonly ConditionalWeakTable<Texture, TextureEntry> _textures = new();
     private Vector3[] _trailScratch = new Vector3[64];
+    private readonly System.Numerics.Plane[] _planes = new System.Numerics.Plane[6];
+
+    /// <summary>Billboards drawn per particle system at most: more only add overdraw to a soft cloud.</summary>
+    public const int MaxBillboardsPerEmitter = 48;
 
     private sealed class MeshEntry { public int Id; public int Version; }
     private sealed class TextureEntry { public int Id; public int Version; }
@@ -54,6 +58,7 @@ public sealed class SceneRenderSystem : WorldSystem
         scene.SetScreenSize(_window.Width, _window.Height);
         _frame.Clear();
         FillCamera(scene);
+        FrameCulling.Planes(_frame.Camera, _window.Width / (float)Math.Max(1, _window.Height), _planes);
         FillLights(scene);
         FillMeshes(scene);
         FillEffects(scene);
@@ -94,7 +99,8 @@ public sealed class SceneRenderSystem : WorldSystem
                 sun = true;
                 _frame.Sun = new DirectionalLightDesc { Direction = l.Transform.Forward, Color = ToRgb(l.Color), Intensity = l.Intensity };
             }
-            else if (_frame.PointLights.Count < RenderFrame.MaxPointLights)
+            // only lights that reach into the view can light what is drawn
+            else if (_frame.PointLights.Count < RenderFrame.MaxPointLights && FrameCulling.SphereVisible(_planes, l.Transform.Position, l.Range))
                 _frame.AddPointLight(l.Transform.Position, ToRgb(l.Color), l.Range, l.Intensity);
         }
         if (!sun)
@@ -123,8 +129,12 @@ public sealed class SceneRenderSystem : WorldSystem
             {
                 var toWorld = ps.SimulationToWorld;
                 bool identity = toWorld.IsIdentity;
-                foreach (ref readonly var p in ps.Particles)
+                var particles = ps.Particles;
+                // past the cap an even spread of the particles stands for all of them
+                int step = (particles.Length + MaxBillboardsPerEmitter - 1) / MaxBillboardsPerEmitter;
+                for (int i = 0; i < particles.Length; i += Math.Max(1, step))
                 {
+                    ref readonly var p = ref particles[i];
                     var pos = identity ? p.Position : Vector3.Transform(p.Position, toWorld);
                     _frame.AddBillboard(pos, new Vector2(p.Size, p.Size), ToVector(p.Color));
                 }
@@ -157,15 +167,24 @@ public sealed class SceneRenderSystem : WorldSystem
     private int Register(Mesh mesh)
     {
         // the engine's meshes face the other way round from what the mirrored backend culls
+        // the engine's shared sphere is drawn with a coarse one where it is small on screen
+        Mesh? coarse = ReferenceEquals(mesh, Rendering.Primitives.Get(PrimitiveType.Sphere)) ? s_coarseSphere.Value : null;
+        return _renderer.RegisterMesh(ToMeshData(mesh), coarse is null ? null : ToMeshData(coarse));
+    }
+
+    private static readonly Lazy<Mesh> s_coarseSphere = new(() => Rendering.Primitives.Sphere(0.5f, 12, 8));
+
+    private static MeshData ToMeshData(Mesh mesh)
+    {
         var indices = mesh.Indices.ToArray();
         for (int i = 0; i + 2 < indices.Length; i += 3) (indices[i + 1], indices[i + 2]) = (indices[i + 2], indices[i + 1]);
-        return _renderer.RegisterMesh(new MeshData
+        return new MeshData
         {
             Vertices = mesh.Positions.ToArray(),
             Normals = mesh.Normals.ToArray(),
             Indices = indices,
             Uvs = mesh.Uvs.Length == mesh.Positions.Length ? mesh.Uvs.ToArray() : null,
-        });
+        };
     }
 
     /// <summary>The backend's id of an engine texture, uploaded on first use and when its pixels change.</summary>

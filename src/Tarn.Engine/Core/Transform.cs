@@ -167,7 +167,7 @@ public sealed class Transform : Component
         {
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
-            _dirty = true;
+            MarkDirty();
             Rotation = rot;
             Position = pos;
         }
@@ -223,13 +223,19 @@ public sealed class Transform : Component
         _localPosition = pos; _localRotation = rot; _localScale = scale; MarkDirty();
     }
 
-    /// <summary>Bumped on every placement change anywhere; lets physics skip re-reading transforms when nothing moved.</summary>
-    internal static int ChangeStamp;
+    // colliders registered on this object: a placement change files them with their physics world
+    private List<Physics.Collider>? _colliders;
+
+    internal void AddCollider(Physics.Collider c) => (_colliders ??= new List<Physics.Collider>(1)).Add(c);
+
+    internal void RemoveCollider(Physics.Collider c) => _colliders?.Remove(c);
 
     private void MarkDirty()
     {
-        ChangeStamp++;
-        if (_dirty) { foreach (var c in _children) c.MarkDirty(); return; }
+        if (_colliders is not null)
+            foreach (var c in _colliders) c.Owner?.Enqueue(c);
+        // a clean transform has clean ancestors, so below a dirty one everything is dirty already
+        if (_dirty) return;
         _dirty = true;
         foreach (var c in _children) c.MarkDirty();
     }

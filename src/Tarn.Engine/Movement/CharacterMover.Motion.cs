@@ -37,7 +37,6 @@ public sealed partial class CharacterMover
             WarnOnce("its position or velocity is not a finite number");
             return;
         }
-        int stampBefore = Transform.ChangeStamp;
         var delta = v * dt;
         bool rising = Vector3.Dot(v, Up) > 1e-3f;
         Gather(world, start, start + delta, d);
@@ -70,7 +69,7 @@ public sealed partial class CharacterMover
             if (!_ceiling.Exists()) _ceiling = GetComponent<CeilingDetector>();
             _ceiling?.Report(cn);
         }
-        world.AfterMove(Transform, stampBefore);
+        world.AfterMove();
     }
 
     private bool Walkable(Vector3 normal) => MathUtil.Angle(normal, Up) <= SlopeLimit + 0.01f;

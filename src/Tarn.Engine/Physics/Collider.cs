@@ -19,6 +19,7 @@ public abstract class Collider : Behaviour
     internal WorldShape Shape;
     internal bool ShapeValid;
     internal bool ShapeDirty = true;
+    internal bool Pending;
     internal Matrix4x4 CachedMatrix;
     internal Vector3 AabbMin, AabbMax;
     private bool _warned;
@@ -55,7 +56,7 @@ public abstract class Collider : Behaviour
     private protected void MarkShapeDirty()
     {
         ShapeDirty = true;
-        Owner?.MarkDirty();
+        Owner?.Enqueue(this);
     }
 
     internal abstract bool BuildShape(in Matrix4x4 m, out WorldShape shape);

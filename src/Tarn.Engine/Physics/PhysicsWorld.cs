@@ -7,8 +7,8 @@ namespace Tarn.Engine.Physics;
 
 /// <summary>
 /// The world's colliders and character movers. Colliders register while enabled on an active
-/// object; their world shapes are refreshed lazily, only after some transform or shape setting
-/// changed. Each physics step (after the components' physics steps) moves every mover, in
+/// object; their world shapes are refreshed lazily: a transform that moves files its colliders, and the
+/// next query refreshes just those. Each physics step (after the components' physics steps) moves every mover, in
 /// creation order. Queries report colliders in creation order; ray casts that return several
 /// hits sort them by distance, ties in creation order.
 /// </summary>
@@ -17,8 +17,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     private readonly List<Collider> _colliders = new();
     private readonly List<CharacterMover> _movers = new();
     private readonly BroadPhase _broad = new();
-    private int _syncedStamp = -1;
-    private bool _dirty = true;
+    private readonly List<Collider> _pending = new();
 
     /// <summary>Gravity for controllers to use; the engine itself applies none.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
@@ -27,6 +26,8 @@ public sealed partial class PhysicsWorld : WorldSystem
     public bool QueriesHitTriggers { get; set; } = true;
 
     public int ColliderCount => _colliders.Count;
+
+    internal BroadPhase Broad => _broad;
 
     public IReadOnlyList<CharacterMover> Movers => _movers;
 
@@ -37,8 +38,9 @@ public sealed partial class PhysicsWorld : WorldSystem
         int i = InsertSorted(_colliders, c);
         _broad.Insert(i);
         for (int k = i; k < _colliders.Count; k++) _colliders[k].Slot = k;
+        c.Transform.AddCollider(c);
         c.ShapeDirty = true;
-        _dirty = true;
+        Enqueue(c);
     }
 
     internal void Unregister(Collider c)
@@ -50,6 +52,12 @@ public sealed partial class PhysicsWorld : WorldSystem
         for (int k = i; k < _colliders.Count; k++) _colliders[k].Slot = k;
         c.Owner = null;
         c.Slot = -1;
+        c.Transform.RemoveCollider(c);
+        if (c.Pending)
+        {
+            c.Pending = false;
+            _pending.Remove(c);
+        }
     }
 
     internal void AddMover(CharacterMover m)
@@ -71,16 +79,25 @@ public sealed partial class PhysicsWorld : WorldSystem
         return lo;
     }
 
-    internal void MarkDirty() => _dirty = true;
+    /// <summary>Files a collider whose placement or shape changed; the next query refreshes it.</summary>
+    internal void Enqueue(Collider c)
+    {
+        if (c.Pending) return;
+        c.Pending = true;
+        _pending.Add(c);
+    }
 
-    /// <summary>Brings every shape up to date; nearly free when nothing moved since the last call.</summary>
+    /// <summary>Brings the changed shapes up to date: only those whose transform or settings changed since the last call.</summary>
     internal void Sync()
     {
-        int stamp = Transform.ChangeStamp;
-        if (stamp == _syncedStamp && !_dirty) return;
-        for (int i = 0; i < _colliders.Count; i++) RefreshSlot(i);
-        _syncedStamp = stamp;
-        _dirty = false;
+        if (_pending.Count == 0) return;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var c = _pending[i];
+            c.Pending = false;
+            if (c.Owner == this) RefreshSlot(c.Slot);
+        }
+        _pending.Clear();
     }
 
     internal void Refresh(Collider c)
@@ -108,20 +125,8 @@ public sealed partial class PhysicsWorld : WorldSystem
         }
     }
 
-    /// <summary>After a mover moved only its own subtree, refresh just that subtree's colliders.</summary>
-    internal void AfterMove(Transform moved, int stampBefore)
-    {
-        bool wasSynced = stampBefore == _syncedStamp && !_dirty;
-        RefreshSubtree(moved);
-        if (wasSynced) _syncedStamp = Transform.ChangeStamp;
-    }
-
-    private void RefreshSubtree(Transform t)
-    {
-        foreach (var comp in t.SceneObject.ComponentList)
-            if (comp is Collider c && c.Owner == this) RefreshSlot(c.Slot);
-        for (int i = 0; i < t.ChildCount; i++) RefreshSubtree(t.GetChild(i));
-    }
+    /// <summary>After a mover moved, its colliders are up to date for the next mover's queries.</summary>
+    internal void AfterMove() => Sync();
 
     public override void PhysicsStep(float fixedDeltaTime)
     {

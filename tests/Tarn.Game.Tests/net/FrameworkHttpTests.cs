@@ -65,11 +65,17 @@ public sealed class FrameworkHttpTests : IAsyncLifetime
         });
         // no frames while the reply travels: once it is complete, its one hand-off waits on the main thread
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (_kit.World.MainContext.Pending == 0 && clock.Elapsed.TotalSeconds < 15) Thread.Sleep(1);
-        Assert.True(_kit.World.MainContext.Pending > 0, "the reply never reached the main thread's queue");
-        Assert.False(task.IsCompleted);
-
+        while (_kit.World.MainContext.Pending == 0 && !task.IsCompleted && clock.Elapsed.TotalSeconds < 15) Thread.Sleep(1);
         int frame = _kit.World.Clock.FrameCount;
+        if (task.IsCompleted)
+        {
+            // a reply that was complete before the first await finished on the main thread at once
+            Assert.Equal("답", await task);
+            Assert.Equal(frame, deliveredInFrame);
+            return;
+        }
+        Assert.True(_kit.World.MainContext.Pending > 0, "the reply never reached the main thread's queue");
+
         _kit.Host.Step();
         Assert.True(task.IsCompleted, "the reply needed more than the next frame");
         Assert.Equal("답", await task);

@@ -137,7 +137,7 @@ public struct UiCommand
 /// </summary>
 public sealed class RenderFrame
 {
-    public const int MaxPointLights = 8;
+    public const int MaxPointLights = 32;
 
     public CameraDesc Camera = CameraDesc.Default;
     public DirectionalLightDesc Sun = new()

@@ -107,7 +107,6 @@ public partial class EmStageGameMap : EmBaseObject
     /// <summary>True once the tasks are done and, with the exit task, the player stands in the shelter.</summary>
     public bool CheckGameLevelClearCondition()
     {
-        var inShelter = overlapShelterCollider().ToArray();
         var c = GameLevelClearCondition;
         bool allDone = true;
 
@@ -153,7 +152,7 @@ public partial class EmStageGameMap : EmBaseObject
 
         if (!c.Exit) return result;
         var player = EmAvatarPlayerController.Instance;
-        if (player is null || Array.IndexOf(inShelter, player) < 0) return false;
+        if (player is null || !InShelter(player)) return false;
         var window = Scene_MainGame?.Setting.Window_MainGame;
         if (window.Exists() && window.MiniMap_Exit.Exists()) window.MiniMap_Exit.SetActive(false);
         return result;
@@ -173,6 +172,18 @@ public partial class EmStageGameMap : EmBaseObject
             var controller = collider.SceneObject.GetComponent<EmAvatarController>();
             if (controller is not null) yield return controller;
         }
+    }
+
+    /// <summary>Whether the avatar stands in the shelter area; the per-frame check, so it allocates nothing.</summary>
+    private bool InShelter(EmAvatarController avatar)
+    {
+        if (!_shelterCollider.Exists()) return false;
+        var t = _shelterCollider.Transform;
+        Physics.OverlapBox(t.TransformPoint(_shelterCollider.Center), _shelterCollider.Size / 2f, t.Rotation, _overlaps,
+            Layers.AllLayers, QueryTriggerInteraction.Collide);
+        foreach (var collider in _overlaps)
+            if (collider.SceneObject.GetComponent<EmAvatarController>() == avatar) return true;
+        return false;
     }
 
     private bool AnyLeft(eMapObjectType type)

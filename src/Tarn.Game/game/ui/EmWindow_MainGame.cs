@@ -146,6 +146,11 @@ public partial class EmWindow_MainGame : KWindow_base
         }
     }
 
+    // the timer's texts, made once each: a new one every second would be the only garbage of steady play
+    private const int WholeSecondTexts = 3601;
+    private static readonly Lazy<string[]> s_wholeSeconds =
+        new(() => Enumerable.Range(0, WholeSecondTexts).Select(t => t.ToString(CultureInfo.InvariantCulture)).ToArray());
+
     public void UpdateInformation()
     {
         var info = Information;
@@ -161,7 +166,9 @@ public partial class EmWindow_MainGame : KWindow_base
         if (timer != _shownTimer)
         {
             _shownTimer = timer;
-            SetText(info.Timer, EmPractice.IsOn ? EmPractice.TimerText : string.Format(CultureInfo.InvariantCulture, "{0:0}", EmNetDataCenter.GameTimer));
+            SetText(info.Timer, EmPractice.IsOn ? EmPractice.TimerText
+                : timer is >= 0 and < WholeSecondTexts ? s_wholeSeconds.Value[timer]
+                : string.Format(CultureInfo.InvariantCulture, "{0:0}", EmNetDataCenter.GameTimer));
         }
         if (EmNetDataCenter.Score != _shownScore)
         {
