@@ -87,6 +87,7 @@ public static class GameRunner
             try
             {
                 BootFor(options, window: true)(world);
+                if (!options.Showcase) StartupProbe.Attach();
                 ScriptedInputSource? scripted = null;
                 if (options.Script is not null || options.Check is not null)
                 {

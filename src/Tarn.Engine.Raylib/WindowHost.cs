@@ -23,7 +23,7 @@ public sealed class WindowHost : IDisposable
         World = world;
         Window = new RaylibWindow(window);
         if (firstColor is { } c) Window.Present(c);
-        Log.Info($"Window open {SinceStart():0} ms after start");
+        Log.Info(firstColor is null ? $"Window open {SinceStart():0} ms after start" : $"First pixels {SinceStart():0} ms after start");
         Renderer = new RaylibRenderer(renderer);
         Scene = world.AddSystem(new SceneRenderSystem(Renderer, Window));
         Painter = new UiPainter(world, Scene);
