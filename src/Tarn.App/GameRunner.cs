@@ -62,10 +62,29 @@ public static class GameRunner
             TargetFps = settings.GetValue("Window:TargetFps", 60),
             Title = "불꽃 소방대",
         };
+        // Start-up order: what needs no window (the game's text list, the music, the local portal)
+        // starts on worker threads first; the window then shows its first pixels, the font atlas
+        // loads, and the game boots while those finish.
+        var gameText = Task.Run(() =>
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var codepoints = GameTextCodepoints.ForTheGame();
+            return (codepoints, clock.Elapsed.TotalMilliseconds);
+        });
+        Tarn.GameAudio.WarmUpMusic();
+        Tarn.KSoundManager.IsReadyToLoad = MusicReady;
         var font = settings["Font:Path"];
-        var renderer = new RendererSettings { Font = new FontAtlasOptions { FontPath = string.IsNullOrWhiteSpace(font) ? null : font } };
+        var renderer = new RendererSettings
+        {
+            Font = new FontAtlasOptions
+            {
+                FontPath = string.IsNullOrWhiteSpace(font) ? null : font,
+                StartCodepointsSource = () => gameText.GetAwaiter().GetResult().codepoints,
+            },
+        };
 
         var world = new World();
+        using var portalSetup = PortalSetup.StartInBackground(settings, world.MainContext);
         WindowHost host;
         bool splash = !options.Showcase && !options.NoSplash && options.Check is null;
         int rgb = Tarn.SplashTemplate.BackgroundRgb;
@@ -76,8 +95,10 @@ public static class GameRunner
             Console.Error.WriteLine(ex.Message);
             return 3;
         }
-        // the window shows its first pixels before the portal and the game start
-        using var portalSetup = PortalSetup.Start(settings);
+        var atlas = host.Renderer.Fonts;
+        var (text, collectMs) = gameText.GetAwaiter().GetResult();
+        Log.Info($"[Font] {atlas.GlyphCount} glyphs ({text.Length} characters of the game's texts, found in {collectMs:0} ms) " +
+                 $"rasterised in {atlas.LoadMilliseconds:0} ms into {atlas.AtlasWidth}x{atlas.AtlasHeight} from {atlas.FontPath}");
         using (host)
         {
             world.MakeCurrent();
@@ -88,6 +109,9 @@ public static class GameRunner
             {
                 BootFor(options, window: true)(world);
                 if (!options.Showcase) StartupProbe.Attach();
+                // the lobby's template is built now, while the window still shows the splash's plain
+                // colour, so the lobby comes up as soon as the splash ends
+                if (splash && options.LevelNumbers is null) world.Resources.Load<SceneObject>(Tarn.RootTemplate.Path);
                 ScriptedInputSource? scripted = null;
                 if (options.Script is not null || options.Check is not null)
                 {
@@ -109,6 +133,14 @@ public static class GameRunner
             if (!world.QuitRequested) world.Quit();
             return check?.ExitCode ?? 0;
         }
+    }
+
+    // the two music tracks are made on worker threads; a track asked for before it is made starts when it is
+    private static bool MusicReady(string path)
+    {
+        foreach (var name in Tarn.SoundContent.Music)
+            if (path == Tarn.KSoundManager.BgmPath(name)) return Tarn.GameAudio.IsReady(name);
+        return true;
     }
 
     /// <summary>Loads the input script and sets up the asked check; null when no check runs.</summary>

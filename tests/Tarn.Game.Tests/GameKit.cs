@@ -28,6 +28,7 @@ public sealed class GameKit : IDisposable
         KEngineBase.Sound = true;
         KSoundManager.Instance = null;
         KSoundManager.EffectBasePath = ".";
+        KSoundManager.IsReadyToLoad = null;
         KInputSystem.Instance = null;
         NetworkManager.ResetForNewRun();
         StarDataManager.ResetForNewRun();

@@ -18,8 +18,25 @@ public static class GameAudio
     public static void WarmUpMusic()
     {
         foreach (var name in new[] { EmBase.MainBGMSoundFileName, EmBase.StageBGMSoundFileName })
-            Task.Run(() => Make(name)).Forget($"Rendering {name}");
+            Warm(name);
     }
+
+    /// <summary>True when the sound is made; otherwise starts making it in the background (once) and is false.</summary>
+    public static bool IsReady(string name)
+    {
+        var lazy = s_clips.GetOrAdd(name, static n => new Lazy<AudioClip?>(() => Render(n), LazyThreadSafetyMode.ExecutionAndPublication));
+        // a render that failed counts as ready: loading it then reports the failure instead of waiting for ever
+        return lazy.IsValueCreated || Warm(name).IsCompleted;
+    }
+
+    private static readonly ConcurrentDictionary<string, Task> s_warming = new(StringComparer.Ordinal);
+
+    private static Task Warm(string name) => s_warming.GetOrAdd(name, static n =>
+    {
+        var task = Task.Run(() => Make(n));
+        task.Forget($"Rendering {n}");
+        return task;
+    });
 
     private static AudioClip? Render(string name)
     {

@@ -93,6 +93,7 @@ public partial class KSoundManager : Behaviour
 
     protected override void OnUpdate()
     {
+        StartPendingBgm();
         if (_fadeInOutBGM)
         {
             float step = 0.5f * Time.DeltaTime;
@@ -115,6 +116,7 @@ public partial class KSoundManager : Behaviour
     public void PlayBGM(string name, bool loop = true, bool fadeInOut = false)
     {
         if (!KEngineBase.Sound) return;
+        if (DeferUntilReady(name, loop, fadeInOut)) return;
         if (!_bgms.ContainsKey(name) && !LoadBGM(name)) return;
         // the track last started is never restarted by a second request
         if (name == _prevBgmName) return;
@@ -154,6 +156,7 @@ public partial class KSoundManager : Behaviour
     public void StopBGM()
     {
         KLogger.Write("StopBGM");
+        _pendingBgm = null;
         _bgmAudio.Stop();
         // a running cross-fade would otherwise keep the previous track audible after a stop
         if (_fadeInOutBGM) EndFade();
