@@ -3,7 +3,7 @@
 #   dist/fire-safety-linux-x64.tar.gz   start with ./fire-safety in the unpacked folder
 #   dist/fire-safety-win-x64.zip        start with a double click on fire-safety.cmd
 # each holding the App with the local portal built in, the levels and tutorials, and the
-# NanumSquareRound font (with NanumBarunGothic for rare syllables) and its SIL Open Font License,
+# NanumSquareRound font (with NanumGothic for letters it lacks) and its SIL Open Font License,
 # taken from the Debian package fonts-nanum at build time.
 # Usage: bash scripts/package.sh [linux-x64] [win-x64]   (default: both)
 set -euo pipefail
@@ -23,7 +23,7 @@ done
 # the font comes from Debian's fonts-nanum, never from the repository
 fontdir=/usr/share/fonts/truetype/nanum
 licence=/usr/share/doc/fonts-nanum/copyright
-fonts=(NanumSquareRoundB.ttf NanumSquareRoundR.ttf NanumBarunGothic.ttf)
+fonts=(NanumSquareRoundB.ttf NanumSquareRoundR.ttf NanumGothicBold.ttf)
 need_fonts() { for f in "${fonts[@]}"; do [ -f "$fontdir/$f" ] || return 0; done; [ -f "$licence" ] || return 0; return 1; }
 if need_fonts; then
   if [ "$(id -u)" -ne 0 ]; then
@@ -79,7 +79,7 @@ portal (pupils' logins and stars are kept in the user's data folder).
 Settings: app/appsettings.json (window size, full screen, sound, the school portal's address).
 On Linux the game needs a desktop with OpenGL 3.3 (Mesa is enough).
 
-The font NanumSquareRound (and NanumBarunGothic) © NAVER Corporation is under the SIL Open Font
+The fonts NanumSquareRound and NanumGothic © NAVER Corporation are under the SIL Open Font
 License 1.1: app/fonts/OFL.txt.
 TXT
 

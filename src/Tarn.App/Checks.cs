@@ -6,8 +6,9 @@ public static class Checks
     public const string MessageBox = "messagebox";
     public const string TutorialPopup = "tutorial-popup";
     public const string TutorialDialog = "tutorial-dialog";
+    public const string Glyphs = "glyphs";
 
-    public static IReadOnlyList<string> Names { get; } = [MessageBox, TutorialPopup, TutorialDialog];
+    public static IReadOnlyList<string> Names { get; } = [MessageBox, TutorialPopup, TutorialDialog, Glyphs];
 
     public static bool IsKnown(string name) => Names.Contains(name);
 }

@@ -37,6 +37,7 @@ public static class GameRunner
         var input = new ScriptedInputSource();
         var host = HeadlessHost.Start(BootFor(options, window: false), options.FrameTime, input);
         var check = Prepare(options, host.World, input, requestScreenshot: null);
+        if (options.Check == Checks.Glyphs) GlyphCheck.Attach(null);
         if (check is not null)
         {
             host.Step(options.Frames ?? check.TimeoutFrame + 1);
@@ -120,6 +121,7 @@ public static class GameRunner
                     world.GetOrAddSystem<InputSystem>().Source = scripted;
                 }
                 check = Prepare(options, world, scripted, host.Window.RequestScreenshot);
+                if (options.Check == Checks.Glyphs) GlyphCheck.Attach(host.Renderer.Fonts);
             }
             finally { SynchronizationContext.SetSynchronizationContext(previous); }
 

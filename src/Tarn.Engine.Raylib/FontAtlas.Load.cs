@@ -77,17 +77,15 @@ public sealed partial class FontAtlas
         return any;
     }
 
-    /// <summary>A font with full Hangul coverage other than <paramref name="primary"/>, next to the program first.</summary>
+    /// <summary>
+    /// A font with full Hangul coverage other than <paramref name="primary"/>, next to the program first;
+    /// NanumGothic before NanumBarunGothic, as it also has the accented Latin letters.
+    /// </summary>
     public static string? FindFallbackFont(string primary)
     {
-        string[] installed =
-        [
-            "/usr/share/fonts/truetype/nanum/NanumBarunGothicBold.ttf",
-            "/usr/share/fonts/truetype/nanum/NanumBarunGothic.ttf",
-            "/usr/share/fonts/truetype/nanum/NanumGothicBold.ttf",
-            "/usr/share/fonts/truetype/nanum/NanumGothic.ttf",
-        ];
-        foreach (string c in Beside("NanumBarunGothicBold.ttf", "NanumBarunGothic.ttf", "NanumGothicBold.ttf", "NanumGothic.ttf").Concat(installed))
+        string[] names = ["NanumGothicBold.ttf", "NanumGothic.ttf", "NanumBarunGothicBold.ttf", "NanumBarunGothic.ttf"];
+        var installed = names.Select(n => "/usr/share/fonts/truetype/nanum/" + n);
+        foreach (string c in Beside(names).Concat(installed))
             if (File.Exists(c) && !string.Equals(Path.GetFullPath(c), Path.GetFullPath(primary), StringComparison.Ordinal)) return c;
         return null;
     }
@@ -133,7 +131,7 @@ public sealed partial class FontAtlas
             if (jobs[j].size != _sizes[0]) continue;
             var glyphs = (GlyphInfo*)results[j];
             for (int i = 0; i < jobs[j].count; i++)
-                if (glyphs == null || IsEmpty(glyphs[i])) missing.Add(jobs[j].cps[jobs[j].start + i]);
+                if (glyphs == null || IsMissing(glyphs[i], jobs[j].cps[jobs[j].start + i])) missing.Add(jobs[j].cps[jobs[j].start + i]);
         }
         if (missing.Count > 0 && FallbackData() is { } fb)
         {
@@ -185,7 +183,8 @@ public sealed partial class FontAtlas
     private static unsafe bool HasBitmap(GlyphInfo g) =>
         g.Image.Data != null && g.Image.Width > 0 && g.Image.Height > 0 && !char.IsWhiteSpace((char)g.Value);
 
-    private static unsafe bool IsEmpty(GlyphInfo g) => g.AdvanceX <= 0 && g.Image.Data == null;
+    // a font without the codepoint gives either nothing or an advance without a bitmap
+    private static bool IsMissing(GlyphInfo g, int cp) => !HasBitmap(g) && !(char.IsWhiteSpace((char)cp) && g.AdvanceX > 0);
 
     private byte[]? FallbackData()
     {

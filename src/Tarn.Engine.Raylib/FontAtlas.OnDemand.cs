@@ -43,11 +43,11 @@ public sealed partial class FontAtlas
         for (int s = 0; s < _sizes.Length; s++)
         {
             GlyphInfo* g = RasteriseOne(_fontData, cp, _sizes[s]);
-            if (g != null && IsEmpty(*g))
+            if (g != null && IsMissing(*g, cp))
             {
                 RL.UnloadFontData(g, 1);
                 g = FallbackData() is { } fb ? RasteriseOne(fb, cp, _sizes[s]) : null;
-                if (g != null && !IsEmpty(*g)) _usedFallback = true;
+                if (g != null && !IsMissing(*g, cp)) _usedFallback = true;
             }
             if (g == null) continue;
             try
