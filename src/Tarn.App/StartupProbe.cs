@@ -34,7 +34,9 @@ public sealed class StartupProbe : Behaviour
         if (!_lobbyLogged && LobbyAnswers())
         {
             _lobbyLogged = true;
-            Log.Info($"Lobby answering a click {SinceStart():0} ms after start, RSS {Environment.WorkingSet / (1024 * 1024)} MB");
+            var gc = GC.GetGCMemoryInfo();
+            Log.Info($"Lobby answering a click {SinceStart():0} ms after start, RSS {Environment.WorkingSet / (1024 * 1024)} MB " +
+                     $"(managed heap {gc.HeapSizeBytes / (1024 * 1024)} MB, committed {gc.TotalCommittedBytes / (1024 * 1024)} MB)");
         }
         WatchLevel();
     }

@@ -72,7 +72,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--lobby-stage", "0" }, "--lobby-stage needs a stage from 1 to 6")]
     [InlineData(new[] { "--lobby-stars", "1,2,3,1,2,1" }, "--lobby-stars needs up to five numbers")]
     [InlineData(new[] { "--lobby-stars", "1,4" }, "--lobby-stars needs up to five numbers")]
-    [InlineData(new[] { "--check", "nope" }, "Unknown check 'nope' (known: messagebox, tutorial-popup, tutorial-dialog)")]
+    [InlineData(new[] { "--check", "nope" }, "Unknown check 'nope' (known: messagebox, tutorial-popup, tutorial-dialog, glyphs)")]
     public void AWrongOptionGivesAClearMessageAndExitCodeTwo(string[] args, string expected)
     {
         Assert.Equal(2, Run(args, out var options, out var output, out var error));
