@@ -4,6 +4,7 @@ using Tarn.Engine.Hosting;
 using Tarn.Engine.Input;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Raylib;
+using Tarn.Engine.Timing;
 
 namespace Tarn.App;
 
@@ -72,7 +73,7 @@ public static class GameRunner
             var codepoints = GameTextCodepoints.ForTheGame();
             return (codepoints, clock.Elapsed.TotalMilliseconds);
         });
-        Tarn.GameAudio.WarmUpMusic();
+        Tarn.GameAudio.WarmUpMusic().ContinueWith(_ => ReturnStartUpGarbage(), TaskScheduler.Default).Forget("Returning start-up memory");
         Tarn.KSoundManager.IsReadyToLoad = MusicReady;
         var font = settings["Font:Path"];
         var renderer = new RendererSettings
@@ -135,6 +136,17 @@ public static class GameRunner
             if (!world.QuitRequested) world.Quit();
             return check?.ExitCode ?? 0;
         }
+    }
+
+    // Making the music leaves a few hundred MB of freed buffers that the collector keeps committed;
+    // one aggressive collection, once, gives them back (it pauses the game for a few tens of ms).
+    private static void ReturnStartUpGarbage()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        long before = Environment.WorkingSet;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Log.Info($"[Memory] Start-up garbage returned in {clock.Elapsed.TotalMilliseconds:0} ms, {StartupProbe.SinceStart():0} ms after start: " +
+                 $"RSS {before / (1024 * 1024)} -> {Environment.WorkingSet / (1024 * 1024)} MB");
     }
 
     // the two music tracks are made on worker threads; a track asked for before it is made starts when it is

@@ -14,12 +14,8 @@ public static class GameAudio
     public static AudioClip? Make(string name) =>
         s_clips.GetOrAdd(name, static n => new Lazy<AudioClip?>(() => Render(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
-    /// <summary>Starts rendering the music in the background; later requests wait for it or find it done.</summary>
-    public static void WarmUpMusic()
-    {
-        foreach (var name in new[] { EmBase.MainBGMSoundFileName, EmBase.StageBGMSoundFileName })
-            Warm(name);
-    }
+    /// <summary>Starts rendering the music in the background; later requests wait for it or find it done. The task ends when both tracks are made.</summary>
+    public static Task WarmUpMusic() => Task.WhenAll(new[] { EmBase.MainBGMSoundFileName, EmBase.StageBGMSoundFileName }.Select(Warm));
 
     /// <summary>True when the sound is made; otherwise starts making it in the background (once) and is false.</summary>
     public static bool IsReady(string name)
