@@ -64,16 +64,15 @@ public static class GameRunner
             TargetFps = settings.GetValue("Window:TargetFps", 60),
             Title = "불꽃 소방대",
         };
-        // Start-up order: what needs no window (the game's text list, the music, the local portal)
-        // starts on worker threads first; the window then shows its first pixels, the font atlas
-        // loads, and the game boots while those finish.
+        // Start-up order: the window shows its first pixels first; then what needs no window (the
+        // music, the local portal) starts on worker threads while the font atlas loads and the game
+        // boots. Only the short list of the game's texts is gathered before, for the atlas.
         var gameText = Task.Run(() =>
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
             var codepoints = GameTextCodepoints.ForTheGame();
             return (codepoints, clock.Elapsed.TotalMilliseconds);
         });
-        Tarn.GameAudio.WarmUpMusic().ContinueWith(_ => ReturnStartUpGarbage(), TaskScheduler.Default).Forget("Returning start-up memory");
         Tarn.KSoundManager.IsReadyToLoad = MusicReady;
         var font = settings["Font:Path"];
         var renderer = new RendererSettings
@@ -86,17 +85,24 @@ public static class GameRunner
         };
 
         var world = new World();
-        using var portalSetup = PortalSetup.StartInBackground(settings, world.MainContext);
+        PortalSetup? portal = null;
+        void WindowOpen()
+        {
+            Tarn.GameAudio.WarmUpMusic().ContinueWith(_ => ReturnStartUpGarbage(), TaskScheduler.Default).Forget("Returning start-up memory");
+            portal = PortalSetup.StartInBackground(settings, world.MainContext);
+        }
         WindowHost host;
         bool splash = !options.Showcase && !options.NoSplash && options.Check is null;
         int rgb = Tarn.SplashTemplate.BackgroundRgb;
         System.Numerics.Vector4? first = splash ? new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, 1f) : null;
-        try { host = new WindowHost(world, window, renderer, settings.GetValue("Sound:Enabled", true), first); }
+        try { host = new WindowHost(world, window, renderer, settings.GetValue("Sound:Enabled", true), first, WindowOpen); }
         catch (DisplayUnavailableException ex)
         {
+            portal?.Dispose();
             Console.Error.WriteLine(ex.Message);
             return 3;
         }
+        using var portalSetup = portal;
         var atlas = host.Renderer.Fonts;
         var (text, collectMs) = gameText.GetAwaiter().GetResult();
         Log.Info($"[Font] {atlas.GlyphCount} glyphs ({text.Length} characters of the game's texts, found in {collectMs:0} ms) " +
