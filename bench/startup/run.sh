@@ -17,11 +17,13 @@ for i in $(seq 1 "$runs"); do
     --Portal:DatabasePath="$out/portal$i.db" >/dev/null 2>&1 || true
 done
 median() { sort -n | awk '{a[NR]=$1} END {if (NR==0) print "-"; else print a[int((NR+1)/2)]}'; }
-pick() { grep -ho "$1" "$out"/run*.log | grep -Eo '[0-9]+' | median; }
-list() { grep -ho "$1" "$out"/run*.log | grep -Eo '[0-9]+' | tr '\n' ' '; }
+# the last number of each match
+pick() { grep -ho "$1" "$out"/run*.log | grep -Eo '[0-9]+$' | median; }
+list() { grep -ho "$1" "$out"/run*.log | grep -Eo '[0-9]+$' | tr '\n' ' '; }
 echo "runs: $runs (logs in $out)"
 echo "first pixels ms:      median $(pick 'First pixels [0-9]*') ($(list 'First pixels [0-9]*'))"
 echo "first frame ms:       median $(pick 'First frame drawn [0-9]*') ($(list 'First frame drawn [0-9]*'))"
 echo "lobby answering ms:   median $(pick 'Lobby answering a click [0-9]*') ($(list 'Lobby answering a click [0-9]*'))"
-echo "RSS at the lobby MB:  median $(pick 'RSS [0-9]*') ($(list 'RSS [0-9]*'))"
-echo "level open after fade ms: median $(pick 'playable [0-9]*') ($(list 'playable [0-9]*'))"
+echo "RSS at the lobby MB:  median $(pick 'ms after start, RSS [0-9]*') ($(list 'ms after start, RSS [0-9]*'))"
+echo "RSS 3 s later MB:     median $(pick 'after the lobby [0-9]*') ($(list 'after the lobby [0-9]*'))"
+echo "level open after the switch ms: median $(pick 'playable [0-9]*') ($(list 'playable [0-9]*'))"

@@ -64,9 +64,10 @@ public static class GameRunner
             TargetFps = settings.GetValue("Window:TargetFps", 60),
             Title = "불꽃 소방대",
         };
-        // Start-up order: the window shows its first pixels first; then what needs no window (the
-        // music, the local portal) starts on worker threads while the font atlas loads and the game
-        // boots. Only the short list of the game's texts is gathered before, for the atlas.
+        // Start-up order: the window shows its first pixels first; the local portal then starts on a
+        // worker thread while the font atlas loads and the game boots; the music (whose synthesis
+        // takes every core) once the lobby's template is built, during the splash. Only the short
+        // list of the game's texts is gathered before the window opens, for the atlas.
         var gameText = Task.Run(() =>
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -86,11 +87,7 @@ public static class GameRunner
 
         var world = new World();
         PortalSetup? portal = null;
-        void WindowOpen()
-        {
-            Tarn.GameAudio.WarmUpMusic().ContinueWith(_ => ReturnStartUpGarbage(), TaskScheduler.Default).Forget("Returning start-up memory");
-            portal = PortalSetup.StartInBackground(settings, world.MainContext);
-        }
+        void WindowOpen() => portal = PortalSetup.StartInBackground(settings, world.MainContext);
         WindowHost host;
         bool splash = !options.Showcase && !options.NoSplash && options.Check is null;
         int rgb = Tarn.SplashTemplate.BackgroundRgb;
@@ -103,6 +100,7 @@ public static class GameRunner
             return 3;
         }
         using var portalSetup = portal;
+        Tarn.GameBoot.WarmUpMusicAtBoot = false;
         var atlas = host.Renderer.Fonts;
         var (text, collectMs) = gameText.GetAwaiter().GetResult();
         Log.Info($"[Font] {atlas.GlyphCount} glyphs ({text.Length} characters of the game's texts, found in {collectMs:0} ms) " +
@@ -120,6 +118,7 @@ public static class GameRunner
                 // the lobby's template is built now, while the window still shows the splash's plain
                 // colour, so the lobby comes up as soon as the splash ends
                 if (splash && options.LevelNumbers is null) world.Resources.Load<SceneObject>(Tarn.RootTemplate.Path);
+                Tarn.GameAudio.WarmUpMusic().ContinueWith(_ => ReturnStartUpGarbage(), TaskScheduler.Default).Forget("Returning start-up memory");
                 ScriptedInputSource? scripted = null;
                 if (options.Script is not null || options.Check is not null)
                 {

@@ -9,7 +9,8 @@ namespace Tarn.App;
 
 /// <summary>
 /// Writes the start-up milestones to the log, so start-up can be measured from the App's own log:
-/// when the lobby first answers a click (nothing over its window takes it) with the process's RSS then, and how long a level takes from the switch to the main
+/// when the lobby first answers a click (nothing over its window takes it) with the process's RSS then
+/// and three seconds later, and how long a level takes from the switch to the main
 /// game scene (the end of the lobby's fade) to its first playable frame.
 /// </summary>
 public sealed class StartupProbe : Behaviour
@@ -18,6 +19,7 @@ public sealed class StartupProbe : Behaviour
     private bool _lobbyLogged;
     private long _levelSwitchAt;
     private bool _inLevel;
+    private long _lobbyAt;
 
     /// <summary>Milliseconds since the process started (the clock every start-up line uses).</summary>
     public static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -37,6 +39,12 @@ public sealed class StartupProbe : Behaviour
             var gc = GC.GetGCMemoryInfo();
             Log.Info($"Lobby answering a click {SinceStart():0} ms after start, RSS {Environment.WorkingSet / (1024 * 1024)} MB " +
                      $"(managed heap {gc.HeapSizeBytes / (1024 * 1024)} MB, committed {gc.TotalCommittedBytes / (1024 * 1024)} MB)");
+            _lobbyAt = Stopwatch.GetTimestamp();
+        }
+        if (_lobbyAt != 0 && Stopwatch.GetElapsedTime(_lobbyAt).TotalSeconds >= 3)
+        {
+            _lobbyAt = 0;
+            Log.Info($"RSS 3 s after the lobby {Environment.WorkingSet / (1024 * 1024)} MB");
         }
         WatchLevel();
     }

@@ -29,6 +29,7 @@ public sealed class GameKit : IDisposable
         KSoundManager.Instance = null;
         KSoundManager.EffectBasePath = ".";
         KSoundManager.IsReadyToLoad = null;
+        GameBoot.WarmUpMusicAtBoot = true;
         KInputSystem.Instance = null;
         NetworkManager.ResetForNewRun();
         StarDataManager.ResetForNewRun();
