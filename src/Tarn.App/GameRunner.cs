@@ -135,7 +135,8 @@ public static class GameRunner
             host.Run(frames, check is null ? options.Screenshot : null);
             check?.EndWithoutAnswer();
             var (median, p99, fps) = host.Statistics();
-            Log.Info($"Frames: {host.FramesRun}, median {median:0.00} ms, p99 {p99:0.00} ms ({fps:0} fps)");
+            Log.Info($"Frames: {host.FramesRun}, median {median:0.00} ms, p99 {p99:0.00} ms ({fps:0} fps); " +
+                     $"{atlas.AddedOnDemand} characters added to the font atlas on first use");
             if (options.Frames is not null && check is null)
                 Console.Out.WriteLine($"frames={host.FramesRun} median_ms={median:0.00} p99_ms={p99:0.00} fps={fps:0}");
             if (!world.QuitRequested) world.Quit();
