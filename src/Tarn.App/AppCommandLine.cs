@@ -133,6 +133,12 @@ public static class AppCommandLine
     /// </summary>
     public static int? Handle(string[] args, TextWriter output, TextWriter error, out AppOptions? options)
     {
+        // a pupil's start has no arguments: the parser's own start-up (some 40 ms of JIT) would only delay the window
+        if (args.Length == 0)
+        {
+            options = new AppOptions();
+            return null;
+        }
         var outcome = Parse(args, output, error);
         options = outcome.Options;
         if (outcome.Answered) return 0;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Extensions.Configuration;
 using Tarn.Engine.Core;
 using Tarn.Engine.Hosting;
@@ -105,6 +106,13 @@ public static class GameRunner
         var (text, collectMs) = gameText.GetAwaiter().GetResult();
         Log.Info($"[Font] {atlas.GlyphCount} glyphs ({text.Length} characters of the game's texts, found in {collectMs:0} ms) " +
                  $"rasterised in {atlas.LoadMilliseconds:0} ms into {atlas.AtlasWidth}x{atlas.AtlasHeight} from {atlas.FontPath}");
+        // the embedded portal's host takes SIGTERM for itself and would leave the window running; a
+        // termination (a logout, a shutdown) ends the game through its own quit path instead
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            world.MainContext.Post(_ => world.Quit(), null);
+        });
         using (host)
         {
             world.MakeCurrent();
