@@ -14,6 +14,9 @@ fi
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet restore Tarn.slnx
 dotnet build Tarn.slnx -c Release --no-restore
+# the packages a school installs; the end-to-end tests unpack and run the linux-x64 one
+bash scripts/package.sh
+export TARN_REQUIRE_PACKAGE=1
 
 log=$(mktemp)
 status=0

@@ -1,15 +1,20 @@
+using System.Runtime.InteropServices;
 using Microsoft.Extensions.Configuration;
 using Tarn.Engine.Core;
 using Tarn.Engine.Hosting;
 using Tarn.Engine.Input;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Raylib;
+using Tarn.Engine.Timing;
 
 namespace Tarn.App;
 
 /// <summary>Builds the world, boots the game (or the showcase) and runs it headless or in the window.</summary>
 public static class GameRunner
 {
+    // the game's texts are read from its assemblies and files on a worker while the window opens
+    private static readonly TimeSpan GameTextLimit = TimeSpan.FromSeconds(30);
+
     public static int Run(AppOptions options, IConfiguration settings)
     {
         Tarn.KUtil.MailSettings = Tarn.KMailSettings.FromConfiguration(settings);
@@ -46,6 +51,7 @@ public static class GameRunner
         var input = new ScriptedInputSource();
         var host = HeadlessHost.Start(BootFor(options, window: false), options.FrameTime, input);
         var check = Prepare(options, host.World, input, requestScreenshot: null);
+        if (options.Check == Checks.Glyphs) GlyphCheck.Attach(null);
         if (check is not null)
         {
             host.Step(options.Frames ?? check.TimeoutFrame + 1);
@@ -71,24 +77,56 @@ public static class GameRunner
             TargetFps = settings.GetValue("Window:TargetFps", 60),
             Title = "불꽃 소방대",
         };
+        // Start-up order: the window shows its first pixels first; the local portal then starts on a
+        // worker thread while the font atlas loads and the game boots; the music (whose synthesis
+        // takes every core) once the lobby's template is built, during the splash. Only the short
+        // list of the game's texts is gathered before the window opens, for the atlas.
+        var gameText = Task.Run(() =>
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var codepoints = GameTextCodepoints.ForTheGame();
+            return (codepoints, clock.Elapsed.TotalMilliseconds);
+        });
+        Tarn.KSoundManager.IsReadyToLoad = MusicReady;
         var font = settings["Font:Path"];
-        var renderer = new RendererSettings { Font = new FontAtlasOptions { FontPath = string.IsNullOrWhiteSpace(font) ? null : font } };
+        var renderer = new RendererSettings
+        {
+            Font = new FontAtlasOptions
+            {
+                FontPath = string.IsNullOrWhiteSpace(font) ? null : font,
+                StartCodepointsSource = () => StartupWait.Finish(gameText, GameTextLimit, "Collecting the game's texts").codepoints,
+            },
+        };
 
         var world = new World();
+        PortalSetup? portal = null;
+        void WindowOpen() => portal = PortalSetup.StartInBackground(settings, world.MainContext);
         WindowHost host;
         bool splash = !options.Showcase && !options.NoSplash && options.Check is null;
         int rgb = Tarn.SplashTemplate.BackgroundRgb;
         System.Numerics.Vector4? first = splash ? new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, 1f) : null;
-        try { host = new WindowHost(world, window, renderer, settings.GetValue("Sound:Enabled", true), first); }
+        try { host = new WindowHost(world, window, renderer, settings.GetValue("Sound:Enabled", true), first, WindowOpen); }
         catch (DisplayUnavailableException ex)
         {
+            portal?.Dispose();
             Console.Error.WriteLine(ex.Message);
             return 3;
         }
         Tarn.EmSettings.SetFullScreen = on => host.Window.Fullscreen = on;
         if (Tarn.EmSettings.Current.FullScreen) host.Window.Fullscreen = true;
-        // the window shows its first pixels before the portal and the game start
-        using var portalSetup = PortalSetup.Start(settings);
+        using var portalSetup = portal;
+        Tarn.GameBoot.WarmUpMusicAtBoot = false;
+        var atlas = host.Renderer.Fonts;
+        var (text, collectMs) = StartupWait.Finish(gameText, GameTextLimit, "Collecting the game's texts");
+        Log.Info($"[Font] {atlas.GlyphCount} glyphs ({text.Length} characters of the game's texts, found in {collectMs:0} ms) " +
+                 $"rasterised in {atlas.LoadMilliseconds:0} ms into {atlas.AtlasWidth}x{atlas.AtlasHeight} from {atlas.FontPath}");
+        // the embedded portal's host takes SIGTERM for itself and would leave the window running; a
+        // termination (a logout, a shutdown) ends the game through its own quit path instead
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            world.MainContext.Post(_ => world.Quit(), null);
+        });
         using (host)
         {
             world.MakeCurrent();
@@ -98,6 +136,11 @@ public static class GameRunner
             try
             {
                 BootFor(options, window: true)(world);
+                if (!options.Showcase) StartupProbe.Attach();
+                // the lobby's template is built now, while the window still shows the splash's plain
+                // colour, so the lobby comes up as soon as the splash ends
+                if (splash && options.LevelNumbers is null) world.Resources.Load<SceneObject>(Tarn.RootTemplate.Path);
+                Tarn.GameAudio.WarmUpMusic().ContinueWith(_ => ReturnStartUpGarbage(), TaskScheduler.Default).Forget("Returning start-up memory");
                 ScriptedInputSource? scripted = null;
                 if (options.Script is not null || options.Check is not null)
                 {
@@ -106,6 +149,7 @@ public static class GameRunner
                     world.GetOrAddSystem<InputSystem>().Source = scripted;
                 }
                 check = Prepare(options, world, scripted, host.Window.RequestScreenshot);
+                if (options.Check == Checks.Glyphs) GlyphCheck.Attach(host.Renderer.Fonts);
             }
             finally { SynchronizationContext.SetSynchronizationContext(previous); }
 
@@ -113,12 +157,32 @@ public static class GameRunner
             host.Run(frames, check is null ? options.Screenshot : null);
             check?.EndWithoutAnswer();
             var (median, p99, fps) = host.Statistics();
-            Log.Info($"Frames: {host.FramesRun}, median {median:0.00} ms, p99 {p99:0.00} ms ({fps:0} fps)");
+            Log.Info($"Frames: {host.FramesRun}, median {median:0.00} ms, p99 {p99:0.00} ms ({fps:0} fps); " +
+                     $"{atlas.AddedOnDemand} characters added to the font atlas on first use");
             if (options.Frames is not null && check is null)
                 Console.Out.WriteLine($"frames={host.FramesRun} median_ms={median:0.00} p99_ms={p99:0.00} fps={fps:0}");
             if (!world.QuitRequested) world.Quit();
             return check?.ExitCode ?? 0;
         }
+    }
+
+    // Making the music leaves a few hundred MB of freed buffers that the collector keeps committed;
+    // one aggressive collection, once, gives them back (it pauses the game for a few tens of ms).
+    private static void ReturnStartUpGarbage()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        long before = Environment.WorkingSet;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Log.Info($"[Memory] Start-up garbage returned in {clock.Elapsed.TotalMilliseconds:0} ms, {StartupProbe.SinceStart():0} ms after start: " +
+                 $"RSS {before / (1024 * 1024)} -> {Environment.WorkingSet / (1024 * 1024)} MB");
+    }
+
+    // the two music tracks are made on worker threads; a track asked for before it is made starts when it is
+    private static bool MusicReady(string path)
+    {
+        foreach (var name in Tarn.SoundContent.Music)
+            if (path == Tarn.KSoundManager.BgmPath(name)) return Tarn.GameAudio.IsReady(name);
+        return true;
     }
 
     /// <summary>Loads the input script and sets up the asked check; null when no check runs.</summary>

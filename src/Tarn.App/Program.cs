@@ -2,14 +2,8 @@ using Tarn.App;
 using Tarn.Engine.Hosting;
 using Tarn.Engine.Logging;
 
-AppOptions options;
-try { options = AppOptions.Parse(args); }
-catch (ArgumentException ex)
-{
-    Console.Error.WriteLine(ex.Message);
-    Console.Error.WriteLine("Usage: Tarn.App [--headless] [--frames N] [--level S-L] [--screenshot FILE] [--showcase] [--no-splash] [--script FILE] [--check messagebox] [--Section:Key=value ...]");
-    return 2;
-}
+if (AppCommandLine.Handle(args, Console.Out, Console.Error, out var parsed) is { } answered) return answered;
+var options = parsed!;
 
 var settings = SettingsLoader.Load(options.SettingArgs);
 var logging = AppLogging.Start(settings);

@@ -17,13 +17,15 @@ public sealed class WindowHost : IDisposable
     private readonly RaylibAudioBackend _audio;
 
     /// <param name="firstColor">When given, shown at once, before the fonts load, so the window never opens black.</param>
+    /// <param name="windowOpen">Called once the window is open (and shows the first colour), before the fonts load.</param>
     public WindowHost(World world, WindowSettings window, RendererSettings? renderer = null, bool sound = true,
-        System.Numerics.Vector4? firstColor = null)
+        System.Numerics.Vector4? firstColor = null, Action? windowOpen = null)
     {
         World = world;
         Window = new RaylibWindow(window);
         if (firstColor is { } c) Window.Present(c);
-        Log.Info($"Window open {SinceStart():0} ms after start");
+        Log.Info(firstColor is null ? $"Window open {SinceStart():0} ms after start" : $"First pixels {SinceStart():0} ms after start");
+        windowOpen?.Invoke();
         Renderer = new RaylibRenderer(renderer);
         Scene = world.AddSystem(new SceneRenderSystem(Renderer, Window));
         Painter = new UiPainter(world, Scene);

@@ -10,7 +10,7 @@ public sealed class GameKit : IDisposable
     public HeadlessHost Host { get; }
     public World World => Host.World;
 
-    private GameKit(HeadlessHost host)
+    internal GameKit(HeadlessHost host)
     {
         Host = host;
         Log.AddSink(LogSink);

@@ -8,6 +8,13 @@ public static class GameBoot
     public const string RootSceneName = "Root";
     public const string SplashSceneName = "Splash";
 
+    /// <summary>
+    /// Whether booting starts making the music on worker threads. The window App turns it off and
+    /// starts the music itself once the lobby's template is built, so the synthesis does not take
+    /// the cores the boot needs.
+    /// </summary>
+    public static bool WarmUpMusicAtBoot = true;
+
     public static void RegisterContent(ResourceStore store)
     {
         store.Register(RootTemplate.Path, () => RootTemplate.Build());
@@ -56,7 +63,7 @@ public static class GameBoot
         // nothing of an earlier world's game state survives into this one
         EmStaticState.ResetForBoot();
         RegisterContent(world.Resources);
-        GameAudio.WarmUpMusic();
+        if (WarmUpMusicAtBoot) GameAudio.WarmUpMusic();
         world.Scenes.Register(RootSceneName, w => InstantiateTemplate(w, RootTemplate.Path));
         world.Scenes.Register(SplashSceneName, w => InstantiateTemplate(w, SplashTemplate.Path));
     }

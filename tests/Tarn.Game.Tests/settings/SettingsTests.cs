@@ -29,6 +29,24 @@ public class SettingsTests : IDisposable
         Assert.False(System.IO.File.Exists(File() + ".tmp"));
     }
 
+    [Fact]
+    public void SettingsTheAppLoadsBeforeTheBootHoldInTheBootedGameAndKeepBeingSaved()
+    {
+        GameKit.ResetStatics();
+        Assert.True(new PupilSettings { LargeText = true, ColourSafe = true }.Save(File()));
+        // as the App does: the pupil's file is read before the world boots
+        EmSettings.FilePath = File();
+        EmSettings.Load();
+        using var kit = new GameKit(Tarn.Engine.Hosting.HeadlessHost.Start(GameBoot.Boot, 1f / 60f));
+        kit.Host.Step(2);
+
+        Assert.True(EmSettings.Current.LargeText && EmSettings.Current.ColourSafe);
+        Assert.Equal(EmSettings.LargeTextScale, UiSystem.Of(kit.World).TextScale);
+        kit.Host.Run(() => EmSettings.Change(x => x.ReducedMotion = true));
+        Assert.True(PupilSettings.Load(File()).ReducedMotion);
+        GameKit.ResetStatics();
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("")]

@@ -14,12 +14,25 @@ public static class GameAudio
     public static AudioClip? Make(string name) =>
         s_clips.GetOrAdd(name, static n => new Lazy<AudioClip?>(() => Render(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
-    /// <summary>Starts rendering the music in the background; later requests wait for it or find it done.</summary>
-    public static void WarmUpMusic()
+    /// <summary>Starts rendering the music in the background; later requests wait for it or find it done. The task ends when both tracks are made.</summary>
+    public static Task WarmUpMusic() => Task.WhenAll(new[] { EmBase.MainBGMSoundFileName, EmBase.StageBGMSoundFileName }.Select(Warm));
+
+    /// <summary>True when the sound is made; otherwise starts making it in the background (once) and is false.</summary>
+    public static bool IsReady(string name)
     {
-        foreach (var name in new[] { EmBase.MainBGMSoundFileName, EmBase.StageBGMSoundFileName })
-            Task.Run(() => Make(name)).Forget($"Rendering {name}");
+        var lazy = s_clips.GetOrAdd(name, static n => new Lazy<AudioClip?>(() => Render(n), LazyThreadSafetyMode.ExecutionAndPublication));
+        // a render that failed counts as ready: loading it then reports the failure instead of waiting for ever
+        return lazy.IsValueCreated || Warm(name).IsCompleted;
     }
+
+    private static readonly ConcurrentDictionary<string, Task> s_warming = new(StringComparer.Ordinal);
+
+    private static Task Warm(string name) => s_warming.GetOrAdd(name, static n =>
+    {
+        var task = Task.Run(() => Make(n));
+        task.Forget($"Rendering {n}");
+        return task;
+    });
 
     private static AudioClip? Render(string name)
     {

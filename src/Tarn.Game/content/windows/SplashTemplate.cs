@@ -8,8 +8,8 @@ public static class SplashTemplate
     public const string Path = "00. Root/Splash";
     public const string Title = "불꽃 소방대";
     public const string Subtitle = "불이 나면 어떻게 할까요? 함께 배워 봐요!";
-    public const float FadeDuration = 0.25f;
-    public const float ShowTime = 0.45f;
+    public const float FadeDuration = 0.2f;
+    public const float ShowTime = 0.3f;
     public const int BackgroundRgb = 0xFFB14A;
 
     public static SceneObject Build() => Build(FadeDuration, ShowTime, GameBoot.RootSceneName);

@@ -95,6 +95,7 @@ public partial class KSoundManager : Behaviour
 
     protected override void OnUpdate()
     {
+        StartPendingBgm();
         if (_fadeInOutBGM)
         {
             float step = 0.5f * Time.DeltaTime;
@@ -117,6 +118,7 @@ public partial class KSoundManager : Behaviour
     public void PlayBGM(string name, bool loop = true, bool fadeInOut = false)
     {
         if (!KEngineBase.Sound) return;
+        if (DeferUntilReady(name, loop, fadeInOut)) return;
         if (!_bgms.ContainsKey(name) && !LoadBGM(name)) return;
         // the track last started is never restarted by a second request
         if (name == _prevBgmName) return;
@@ -156,6 +158,7 @@ public partial class KSoundManager : Behaviour
     public void StopBGM()
     {
         KLogger.Write("StopBGM");
+        _pendingBgm = null;
         _bgmAudio.Stop();
         // a running cross-fade would otherwise keep the previous track audible after a stop
         if (_fadeInOutBGM) EndFade();

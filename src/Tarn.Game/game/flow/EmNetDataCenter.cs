@@ -65,9 +65,5 @@ public static class EmNetDataCenter
         Score = 0;
         GameState = eGameState.Pause;
         GameTimer = 0f;
-        EmPractice.ResetForNewRun();
-        EmSettings.ResetForNewRun();
-        EmSettingsPopup.Current = null;
-        EmBadgeCard.Current = null;
     }
 }

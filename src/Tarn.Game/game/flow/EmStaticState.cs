@@ -11,6 +11,8 @@ namespace Tarn;
 /// <list type="bullet">
 /// <item>the managers made on first use (<c>KSingleton&lt;T&gt;</c>, <c>SingletonDonDestoryMono&lt;T&gt;</c>,
 /// <c>KScheduler</c>): each finds or makes its instance again when the current world changes;</item>
+/// <item>what the App sets before the boot: the pupil's settings (<c>EmSettings</c>, loaded from their file), the
+/// music's readiness hooks (<c>KSoundManager.IsReadyToLoad</c>, <c>GameBoot.WarmUpMusicAtBoot</c>);</item>
 /// <item>the deployment settings: the portal's (<c>NetworkManager.Configure</c>), <c>KUtil.MailSettings</c>,
 /// <c>KWebBase.BaseUrl</c>, <c>KEngineBase.ContentServerUrl</c>;</item>
 /// <item><c>KWebClient</c>'s shared HTTP clients (a connection pool, no game state);</item>
@@ -32,6 +34,7 @@ public static class EmStaticState
         EmEffectManager.DeltaTime = 0f;
         EmEffectBase._overlap_shake.Clear();
         InitTutorialFlag.ResetForNewRun();
+        EmPractice.ResetForNewRun();
 
         // the single instances, each set again when its component is created
         EmRoot.Instance = null;
@@ -48,6 +51,8 @@ public static class EmStaticState
         KWindow_Loading.Instance = null;
         KSoundManager.Instance = null;
         KInputSystem.Instance = null;
+        EmSettingsPopup.Current = null;
+        EmBadgeCard.Current = null;
         StarDataManager.ResetForNewRun();
 
         // the event bus, and the hooks the framework offers the game (filled again at boot)
@@ -67,10 +72,13 @@ public static class EmStaticState
         NetworkManager.ResetSession();
     }
 
-    /// <summary>As at boot, and the deployment settings and the portal's clock too; for tests.</summary>
+    /// <summary>As at boot, and what the App gives before the boot too (the portal, the pupil's settings, the music hooks); for tests.</summary>
     public static void ResetAll()
     {
         ResetForBoot();
         NetworkManager.ResetForNewRun();
+        EmSettings.ResetForNewRun();
+        KSoundManager.IsReadyToLoad = null;
+        GameBoot.WarmUpMusicAtBoot = true;
     }
 }
