@@ -56,6 +56,23 @@ public sealed class HudAndLevelTests : IDisposable
     }
 
     [Fact]
+    public void OffScreenMarkersWaitUnderAPopupThatHoldsTheGame()
+    {
+        _scene.SpawnPlayer(Vector3.Zero);
+        _scene.Spawn(MapContent.BuildShelter(new Vector2(4f, 4f)), new Vector3(0f, 0f, -60f));
+        _scene.Host.Step(2);
+        Assert.Equal(2, GuiTextures());
+
+        EmScene_MainGame.TimeScale = 0f;
+        _scene.Host.Step();
+        Assert.Equal(0, GuiTextures());
+
+        EmScene_MainGame.TimeScale = 1f;
+        _scene.Host.Step();
+        Assert.Equal(2, GuiTextures());
+    }
+
+    [Fact]
     public void FixBehindCameraMirrorsAPointBehindToTheFront()
     {
         _scene.SpawnPlayer(Vector3.Zero);

@@ -99,6 +99,8 @@ public class OffscreenMarkersCameraScript : Behaviour
     {
         var camera = _camera;
         if (camera is null || _removed) return;
+        // the GUI pass draws over every window: while a popup or dialogue holds the game, the markers wait under it
+        if (EmScene_MainGame.TimeScale == 0f) return;
         var r = camera.PixelRect;
         float size = r.Height / 14f;
         float half = size / 2f;
