@@ -103,7 +103,12 @@ public sealed class Camera : Behaviour
     public void GetFrustumPlanes(Span<Plane> planes)
     {
         if (planes.Length < 6) throw new ArgumentException("Six planes are needed.", nameof(planes));
-        var m = ViewProjectionMatrix;
+        PlanesOf(ViewProjectionMatrix, planes);
+    }
+
+    /// <summary>The six frustum planes of a view-projection matrix, in <see cref="GetFrustumPlanes"/>'s order.</summary>
+    public static void PlanesOf(Matrix4x4 m, Span<Plane> planes)
+    {
         // row vectors: clip = v * M, so each clip coordinate is a dot with a column of M
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);

@@ -19,20 +19,8 @@ public static class FrameCulling
         float far = cam.Far > near ? cam.Far : near + 1000f;
         float fov = Math.Clamp(cam.FieldOfViewY, 1f, 179f) * MathF.PI / 180f;
         var m = view * Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fov, aspect > 0 && float.IsFinite(aspect) ? aspect : 1f, near, far);
-        // row vectors: clip = v * M, so each clip coordinate is a dot with a column of M
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        planes[0] = Normalized(c4 + c1);
-        planes[1] = Normalized(c4 - c1);
-        planes[2] = Normalized(c4 + c2);
-        planes[3] = Normalized(c4 - c2);
-        planes[4] = Normalized(c3);
-        planes[5] = Normalized(c4 - c3);
+        Camera.PlanesOf(m, planes);
     }
-
-    private static Plane Normalized(Vector4 v) => Plane.Normalize(new Plane(v.X, v.Y, v.Z, v.W));
 
     /// <summary>False only when the sphere lies wholly outside one of the planes.</summary>
     public static bool SphereVisible(ReadOnlySpan<Plane> planes, Vector3 center, float radius)
