@@ -162,6 +162,96 @@ public sealed class FrameworkHttpTests : IAsyncLifetime
         Assert.Empty(sent.Body);
     }
 
+    // Each way KWebClient sends, its outcome as one text: the reply, or what became of the call.
+    private static async Task<string> CallAsync(string how, string url)
+    {
+        switch (how)
+        {
+            case "get": return await KWebClient.GetStringAsync(url);
+            case "post": return await KWebClient.PostStringAsync(url, KWebClient.MakeJsonContent(new Dictionary<string, string> { ["loginPw"] = "secret" }));
+            case "upload": return await KWebClient.BinaryUpload(url, "application/octet-stream", [1, 2, 3], null) ? "uploaded" : "failed";
+            case "longpoll":
+                try { return await KWebClient.LongPollingAsync(url); }
+                catch (HttpRequestException ex) { return "threw " + (int?)ex.StatusCode; }
+            default: throw new ArgumentException(how);
+        }
+    }
+
+    /// <summary>A proxy as http_proxy without no_proxy gives it: every host goes through it.</summary>
+    private sealed class EveryHostProxy(Uri address) : IWebProxy
+    {
+        public ICredentials? Credentials { get; set; }
+        public Uri GetProxy(Uri destination) => address;
+        public bool IsBypassed(Uri host) => false;
+    }
+
+    [Theory]
+    [InlineData("get", "direct")]
+    [InlineData("post", "direct")]
+    [InlineData("upload", "uploaded")]
+    [InlineData("longpoll", "direct")]
+    public async Task A_loopback_request_goes_direct_to_its_peer_while_the_system_proxy_would_take_every_host(string how, string expected)
+    {
+        await using var proxy = await LoopbackPeer.StartAsync((_, ctx) => ctx.Response.WriteAsync("proxied"));
+        _peer.Handler = (_, ctx) => ctx.Response.WriteAsync("direct");
+        var system = KWebClient.SystemProxy;
+        KWebClient.SystemProxy = new EveryHostProxy(proxy.BaseAddress);
+        try
+        {
+            var outcome = _kit.Host.Await(() => CallAsync(how, _peer.Url("api/game/login")));
+
+            Assert.Equal(expected, outcome);
+            Assert.Single(_peer.Requests);
+            Assert.Empty(proxy.Requests);
+        }
+        finally
+        {
+            KWebClient.SystemProxy = system;
+        }
+    }
+
+    [Fact]
+    public async Task A_request_to_another_host_still_goes_through_the_system_proxy()
+    {
+        await using var proxy = await LoopbackPeer.StartAsync((_, ctx) => ctx.Response.WriteAsync("proxied"));
+        var system = KWebClient.SystemProxy;
+        KWebClient.SystemProxy = new EveryHostProxy(proxy.BaseAddress);
+        try
+        {
+            var text = _kit.Host.Await(() => KWebClient.GetStringAsync("http://portal.example.invalid/api/x"));
+
+            Assert.Equal("proxied", text);
+            Assert.Equal("/api/x", Assert.Single(proxy.Requests).PathAndQuery);
+        }
+        finally
+        {
+            KWebClient.SystemProxy = system;
+        }
+    }
+
+    [Theory]
+    [InlineData("get", "", "GetAsync : Retry..?")]
+    [InlineData("post", "", "PostAsync : Retry..?")]
+    [InlineData("upload", "failed", "BinaryUpload Fail : ")]
+    [InlineData("longpoll", "threw 307", null)]
+    public async Task A_redirect_to_another_peer_is_not_followed_and_fails_the_call(string how, string expected, string? logged)
+    {
+        await using var thief = await LoopbackPeer.StartAsync((_, ctx) => ctx.Response.WriteAsync("stolen"));
+        _peer.Handler = (_, ctx) =>
+        {
+            ctx.Response.StatusCode = 307;
+            ctx.Response.Headers.Location = thief.Url("steal");
+            return Task.CompletedTask;
+        };
+
+        var outcome = _kit.Host.Await(() => CallAsync(how, _peer.Url("api/game/login")));
+
+        Assert.Equal(expected, outcome);
+        Assert.Single(_peer.Requests);
+        Assert.Empty(thief.Requests);
+        if (logged is not null) Assert.True(_kit.LogSink.Contains(logged), $"no '{logged}' line");
+    }
+
     [Fact]
     public async Task The_listener_answers_200_OK_and_a_second_one_on_its_port_fails_with_three_lines()
     {

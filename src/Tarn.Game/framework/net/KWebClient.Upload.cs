@@ -12,7 +12,7 @@ public static partial class KWebClient
     public static async Task<bool> BinaryUpload(string url, string content_type, byte[] data, Action<long, long>? fun_progress)
     {
         ArgumentNullException.ThrowIfNull(data);
-        if (_web_client is null) _web_client = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
+        if (_web_client is null) _web_client = new HttpClient(CreateHandler()) { Timeout = Timeout.InfiniteTimeSpan };
         if (fun_progress is not null) s_uploadProgress += fun_progress;
 
         KLogger.Write("BinaryUpload Try");

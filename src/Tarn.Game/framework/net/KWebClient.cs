@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 
@@ -14,16 +15,52 @@ public static partial class KWebClient
 
     public const int UploadChunkSize = 1024 * 1024;
 
+    // before the client: static fields start in the order written
+    private static readonly RoutedProxy s_proxy = new();
     private static readonly HttpClient _http_client = CreateSharedClient();
     private static HttpClient? _web_client;
     private static event Action<long, long>? s_uploadProgress;
 
+    /// <summary>
+    /// The proxy other hosts go through, the system's unless replaced; looked up on every request,
+    /// so a replacement applies to the clients already made.
+    /// </summary>
+    internal static IWebProxy? SystemProxy
+    {
+        get => s_proxy.Inner;
+        set => s_proxy.Inner = value;
+    }
+
     private static HttpClient CreateSharedClient()
     {
-        // recycling pooled connections every 10 minutes refreshes their DNS lookups
-        var client = new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMilliseconds(600000) });
+        var client = new HttpClient(CreateHandler());
         client.DefaultRequestHeaders.TryAddWithoutValidation(CONTENT_TYPE, "application/json");
         return client;
+    }
+
+    // The engine's handler: loopback never through a proxy, no redirects followed (a 3xx fails
+    // like any other status that is not a success), pooled connections recycled every 10 minutes.
+    private static SocketsHttpHandler CreateHandler() => Tarn.Engine.Net.WebRequest.CreateHandler(s_proxy);
+
+    private sealed class RoutedProxy : IWebProxy
+    {
+        private volatile IWebProxy? _inner = HttpClient.DefaultProxy;
+
+        public IWebProxy? Inner
+        {
+            get => _inner;
+            set => _inner = value;
+        }
+
+        public ICredentials? Credentials
+        {
+            get => _inner?.Credentials;
+            set { if (_inner is { } p) p.Credentials = value; }
+        }
+
+        public Uri? GetProxy(Uri destination) => _inner?.GetProxy(destination);
+
+        public bool IsBypassed(Uri host) => _inner is null || _inner.IsBypassed(host);
     }
 
     // ---- verbs ----
@@ -117,11 +154,14 @@ public static partial class KWebClient
         return done.Task;
     }
 
-    /// <summary>A GET on a client of its own with no time limit; failures reach the caller.</summary>
+    /// <summary>A GET on a client of its own with no time limit; failures, a redirect among them, reach the caller.</summary>
     public static async Task<string> LongPollingAsync(string url)
     {
-        using var client = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
+        using var client = new HttpClient(CreateHandler(), disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
         using var response = await client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+        int code = (int)response.StatusCode;
+        if (code is >= 300 and < 400)
+            throw new HttpRequestException($"HTTP {code}: redirects are not followed", null, response.StatusCode);
         return await response.Content.ReadAsStringAsync().ConfigureAwait(false);
     }
 
