@@ -76,6 +76,8 @@ public static class GameRunner
             VSync = settings.GetValue("Window:VSync", true),
             TargetFps = settings.GetValue("Window:TargetFps", 60),
             Title = "불꽃 소방대",
+            // the game's own F11 goes through the pupil's setting
+            FullscreenKey = false,
         };
         // Start-up order: the window shows its first pixels first; the local portal then starts on a
         // worker thread while the font atlas loads and the game boots; the music (whose synthesis
@@ -113,6 +115,7 @@ public static class GameRunner
             return 3;
         }
         Tarn.EmSettings.SetFullScreen = on => host.Window.Fullscreen = on;
+        Tarn.EmSettings.IsFullScreen = () => host.Window.Fullscreen;
         if (Tarn.EmSettings.Current.FullScreen) host.Window.Fullscreen = true;
         using var portalSetup = portal;
         Tarn.GameBoot.WarmUpMusicAtBoot = false;

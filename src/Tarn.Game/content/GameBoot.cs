@@ -63,6 +63,7 @@ public static class GameBoot
         // nothing of an earlier world's game state survives into this one
         EmStaticState.ResetForBoot();
         RegisterContent(world.Resources);
+        world.GetOrAddSystem<EmFullScreenKey>();
         if (WarmUpMusicAtBoot) GameAudio.WarmUpMusic();
         world.Scenes.Register(RootSceneName, w => InstantiateTemplate(w, RootTemplate.Path));
         world.Scenes.Register(SplashSceneName, w => InstantiateTemplate(w, SplashTemplate.Path));

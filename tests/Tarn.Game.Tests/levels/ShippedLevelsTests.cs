@@ -68,14 +68,17 @@ public class ShippedLevelsTests
     }
 
     // A pupil cannot reach anything the level asks for without walking through its popups first: the stage's
-    // cause popup on every first level, and from stage 2 on the level's own popup too.
+    // cause popup on every first level and the level's own popup on every level. On 1-1 the first-play tutorial's
+    // dialogue leads the pupil from the start, so its own popup waits by the stove instead.
     [Theory]
     [MemberData(nameof(LevelFiles))]
     public void PopupTriggersLieAcrossTheWayFromTheStartToEveryTask(string name)
     {
         var level = Load(name);
-        var across = level.Triggers.Where(t => t.PopupName.EndsWith("_Cause_of_the_fire", StringComparison.Ordinal) || level.Stage > 1).ToList();
+        bool firstPlay = level is { Stage: 1, Level: 1 };
+        var across = level.Triggers.Where(t => !(firstPlay && t.PopupName == "Popup_1-1")).ToList();
         if (level.Level == 1) Assert.Contains(across, t => t.PopupName == $"Popup_{level.Stage}_Cause_of_the_fire");
+        if (!firstPlay) Assert.Contains(across, t => t.PopupName == $"Popup_{level.Stage}-{level.Level}");
 
         foreach (var trigger in across)
         {

@@ -127,6 +127,62 @@ public class SettingsTests : IDisposable
         Assert.Null(EmSettingsPopup.Current);
     }
 
+    // F11 goes through the same setting as the popup's toggle: the window, the popup's text and the file agree
+    [Fact]
+    public void TheFullScreenKeyChangesTheSettingTheWindowThePopupAndTheFile()
+    {
+        using var lobby = new LobbyKit(1280, 720);
+        EmSettings.FilePath = File();
+        var screens = new List<bool>();
+        EmSettings.SetFullScreen = screens.Add;
+        lobby.Click("FirstScreen/SettingsButton");
+        var popup = EmSettingsPopup.Current!;
+        Assert.Equal("꺼짐", popup.FullScreenText!.Value);
+
+        lobby.Host.Input.Next().Tap(EmFullScreenKey.Key);
+        lobby.Host.Step(3);
+        Assert.Equal([true], screens);
+        Assert.True(EmSettings.Current.FullScreen);
+        Assert.Equal("켜짐", popup.FullScreenText.Value);
+        Assert.True(PupilSettings.Load(File()).FullScreen);
+
+        // held down, the key changes it once; pressed again, it goes back
+        lobby.Host.Input.Next().Press(EmFullScreenKey.Key);
+        lobby.Host.Step(5);
+        lobby.Host.Input.Next().Release(EmFullScreenKey.Key);
+        lobby.Host.Step(2);
+        lobby.Host.Input.Next().QuickPress(EmFullScreenKey.Key);
+        lobby.Host.Step(2);
+        Assert.Equal([true, false, true], screens);
+        Assert.Equal("켜짐", popup.FullScreenText.Value);
+        lobby.Host.Input.Next().QuickPress(EmFullScreenKey.Key);
+        lobby.Host.Step(2);
+        Assert.False(PupilSettings.Load(File()).FullScreen);
+        Assert.Equal("꺼짐", popup.FullScreenText.Value);
+    }
+
+    // a start-up option may open the window full screen while the setting is off: F11 leaves full screen at once
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, true)]
+    [InlineData(false, false, true)]
+    public void TheFullScreenKeyFlipsWhatTheWindowShows(bool windowShows, bool setting, bool after)
+    {
+        using var lobby = new LobbyKit(1280, 720);
+        EmSettings.FilePath = File();
+        lobby.Host.Run(() => EmSettings.Change(s => s.FullScreen = setting));
+        bool window = windowShows;
+        EmSettings.SetFullScreen = on => window = on;
+        EmSettings.IsFullScreen = () => window;
+
+        lobby.Host.Input.Next().QuickPress(EmFullScreenKey.Key);
+        lobby.Host.Step(2);
+
+        Assert.Equal(after, window);
+        Assert.Equal(after, EmSettings.Current.FullScreen);
+        Assert.Equal(after, PupilSettings.Load(File()).FullScreen);
+    }
+
     [Fact]
     public void MusicAndEffectsVolumesReachTheirOwnSources()
     {

@@ -19,6 +19,9 @@ public static class EmSettings
     /// <summary>Switches the window's full screen; set by the desktop App (headless there is no window).</summary>
     public static Action<bool>? SetFullScreen;
 
+    /// <summary>Whether the window shows full screen now; set by the desktop App (a start-up option may differ from the setting).</summary>
+    public static Func<bool>? IsFullScreen;
+
     public static void Load()
     {
         Current = PupilSettings.Load(FilePath);
@@ -35,6 +38,16 @@ public static class EmSettings
         Current = next;
         Apply(screenChanged);
         Current.Save(FilePath);
+    }
+
+    /// <summary>The full-screen key: the opposite of what the window shows, changed and kept like a press in the popup.</summary>
+    public static void ToggleFullScreen()
+    {
+        bool on = !(IsFullScreen?.Invoke() ?? Current.FullScreen);
+        // the window opened full screen by a start-up option while the setting is off: the change alone would not reach it
+        if (on == Current.FullScreen) SetFullScreen?.Invoke(on);
+        Change(s => s.FullScreen = on);
+        if (EmSettingsPopup.Current.Exists()) EmSettingsPopup.Current.Refresh();
     }
 
     /// <summary>Sound, text size and full screen onto the current world.</summary>
@@ -57,5 +70,6 @@ public static class EmSettings
         Current = new PupilSettings();
         FilePath = null;
         SetFullScreen = null;
+        IsFullScreen = null;
     }
 }
