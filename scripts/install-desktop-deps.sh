@@ -2,10 +2,11 @@
 # Installs the Debian packages the desktop window needs: a virtual X server for
 # headless runs, Mesa's software GL (llvmpipe), the Nanum Korean fonts, and Debian's
 # chromium, which the teacher's page tests drive headless (no browser is ever downloaded).
+# xdotool sends clicks through the X server for the window tests.
 # Idempotent and quiet when everything is present.
 set -euo pipefail
 
-packages=(xvfb xauth libgl1-mesa-dri libglx-mesa0 libegl1 libegl-mesa0 fonts-nanum chromium)
+packages=(xvfb xauth libgl1-mesa-dri libglx-mesa0 libegl1 libegl-mesa0 fonts-nanum chromium xdotool)
 
 missing=()
 for p in "${packages[@]}"; do

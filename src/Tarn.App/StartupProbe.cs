@@ -33,12 +33,14 @@ public sealed class StartupProbe : Behaviour
 
     protected override void OnUpdate()
     {
-        if (!_lobbyLogged && LobbyAnswers())
+        if (!_lobbyLogged && LobbyAnswers(out var startAt))
         {
             _lobbyLogged = true;
             var gc = GC.GetGCMemoryInfo();
             Log.Info($"Lobby answering a click {SinceStart():0} ms after start, RSS {Environment.WorkingSet / (1024 * 1024)} MB " +
                      $"(managed heap {gc.HeapSizeBytes / (1024 * 1024)} MB, committed {gc.TotalCommittedBytes / (1024 * 1024)} MB)");
+            // where a click from outside (the X server's input in the end-to-end tests) presses it
+            Log.Info(FormattableString.Invariant($"Lobby start button centre at {startAt.X:0},{startAt.Y:0} in window pixels"));
             _lobbyAt = Stopwatch.GetTimestamp();
         }
         if (_lobbyAt != 0 && Stopwatch.GetElapsedTime(_lobbyAt).TotalSeconds >= 3)
@@ -51,14 +53,16 @@ public sealed class StartupProbe : Behaviour
 
     // the top hit at the start button's centre is part of the lobby window (the button, or a popup
     // opened over it), so nothing else, such as the splash, takes the click
-    private bool LobbyAnswers()
+    private bool LobbyAnswers(out Vector2 centre)
     {
+        centre = default;
         var window = EmWindow_Lobby.Instance;
         if (!window.Exists() || !window.SceneObject.ActiveInHierarchy || World is null) return false;
         var rect = window.BaseSetting.StarButton?.GetComponent<RectTransform>();
         if (rect is null) return false;
         var r = rect.ScreenRect;
-        UiSystem.Of(World).RaycastAll(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), _hits);
+        centre = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        UiSystem.Of(World).RaycastAll(centre, _hits);
         if (_hits.Count == 0) return false;
         for (var t = _hits[0].SceneObject.Transform; t is not null; t = t.Parent)
             if (t.SceneObject == window.SceneObject) return true;

@@ -1,3 +1,4 @@
+using Tarn.Engine.Logging;
 using Tarn.Engine.UI;
 
 namespace Tarn;
@@ -132,12 +133,12 @@ public partial class EmWindow_Lobby : KWindow_base
     public void OpenPopup(ePopupType popupType)
     {
         for (int i = 0; i < _popups.Length; i++)
-            SetShown(_popups[i], i == (int)popupType);
+            SetShown(_popups[i], i == (int)popupType, (ePopupType)i);
     }
 
     public void CloseAllPopup()
     {
-        foreach (var popup in _popups) SetShown(popup, false);
+        for (int i = 0; i < _popups.Length; i++) SetShown(_popups[i], false, (ePopupType)i);
     }
 
     /// <summary>Shows one popup and leaves the others as they are; a value outside the eight does nothing.</summary>
@@ -145,13 +146,16 @@ public partial class EmWindow_Lobby : KWindow_base
     {
         int i = (int)popupType;
         if (i < 0 || i >= (int)ePopupType.Max || i >= _popups.Length) return;
-        SetShown(_popups[i], true);
+        SetShown(_popups[i], true, popupType);
     }
 
     public void ActivePopUp(int popupType) => ActivePopUp((ePopupType)popupType);
 
-    private static void SetShown(NPopupBase popup, bool shown)
+    private static void SetShown(NPopupBase popup, bool shown, ePopupType type)
     {
-        if (popup.Root.Exists()) popup.Root.SetActive(shown);
+        if (!popup.Root.Exists()) return;
+        // the log shows what a click opened, so a run in a real window can be followed from it
+        if (shown && !popup.Root!.ActiveSelf) Log.Info($"Lobby popup {type} shown");
+        popup.Root.SetActive(shown);
     }
 }
