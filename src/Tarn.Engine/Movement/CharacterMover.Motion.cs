@@ -112,14 +112,19 @@ public sealed partial class CharacterMover
         pos += delta;
         float rad = d.Radius + d.Skin;
         bool movingUp = Vector3.Dot(delta, Up) > 0f;
-        for (int iter = 0; iter < 4; iter++)
+        pos += RoundCorner(world, pos, delta, d, rad);
+        // deepest first: a flat wall's face then clears the neighbouring block's edge at a seam,
+        // which pushed first would shove the body sideways along the wall
+        for (int iter = 0; iter < 8; iter++)
         {
-            bool any = false;
+            var a = pos + Up * d.Bottom;
+            var b = pos + Up * d.Top;
+            float best = 1e-5f;
+            Vector3 push = default, pushNormal = default;
+            bool ceiling = false;
             foreach (int idx in _candidates)
             {
-                var a = pos + Up * d.Bottom;
-                var b = pos + Up * d.Top;
-                if (!Contact(world.ColliderAt(idx).Shape, a, b, rad, out var n, out float depth) || depth <= 1e-5f) continue;
+                if (!Contact(world.ColliderAt(idx).Shape, a, b, rad, out var n, out float depth) || depth <= best) continue;
                 float nu = Vector3.Dot(n, Up);
                 if (onGround && nu > 0f)
                 {
@@ -128,13 +133,55 @@ public sealed partial class CharacterMover
                     float hl = h.Length();
                     if (hl > 0.05f) { n = h / hl; depth /= hl; }
                 }
-                if (movingUp && nu < -0.5f) _ceilingNormal = n;
-                pos += n * depth;
-                any = true;
+                best = depth;
+                push = n * depth;
+                ceiling = movingUp && nu < -0.5f;
+                pushNormal = n;
             }
-            if (!any) break;
+            if (push == default) break;
+            if (ceiling) _ceilingNormal = pushNormal;
+            pos += push;
         }
         return pos;
+    }
+
+    /// <summary>
+    /// Met head-on, a box's convex edge pushes straight back against the move and the round body
+    /// balances on it instead of sliding off to either side. When that edge is the only thing the
+    /// body touches, part of the lost motion is turned along the edge's tangent so the body rounds it.
+    /// </summary>
+    private Vector3 RoundCorner(PhysicsWorld world, Vector3 pos, Vector3 delta, in Dims d, float rad)
+    {
+        var h = delta - Up * Vector3.Dot(delta, Up);
+        float hl = h.Length();
+        if (hl < 1e-6f) return Vector3.Zero;
+        var a = pos + Up * d.Bottom;
+        var b = pos + Up * d.Top;
+        Vector3 edgeNormal = default;
+        int contacts = 0;
+        bool edge = false;
+        foreach (int idx in _candidates)
+        {
+            var shape = world.ColliderAt(idx).Shape;
+            if (!Contact(shape, a, b, rad, out var n, out float depth) || depth <= 1e-5f) continue;
+            if (++contacts > 1) return Vector3.Zero; // a seam between blocks or a concave corner: walls block
+            float ax = MathF.Max(MathF.Abs(Vector3.Dot(n, shape.AxisX)), MathF.Max(MathF.Abs(Vector3.Dot(n, shape.AxisY)), MathF.Abs(Vector3.Dot(n, shape.AxisZ))));
+            edge = shape.Kind == ShapeKind.Box && ax < 0.9999f;
+            edgeNormal = n;
+        }
+        if (contacts != 1 || !edge) return Vector3.Zero;
+        var nh = edgeNormal - Up * Vector3.Dot(edgeNormal, Up);
+        float nl = nh.Length();
+        if (nl < 0.5f) return Vector3.Zero; // a top edge: ground and steps are the probe's business
+        nh /= nl;
+        float into = -Vector3.Dot(h, nh);
+        if (into <= 0f) return Vector3.Zero;
+        var tangent = Vector3.Cross(Up, nh);
+        float along = Vector3.Dot(h, tangent);
+        if (along < 0f) { tangent = -tangent; along = -along; }
+        // below about 30 degrees off head-on the slide alone is too slow to leave the edge
+        float want = 0.5f * hl;
+        return along < want ? tangent * (want - along) : Vector3.Zero;
     }
 
     /// <summary>Penetration of a capsule (segment a-b, radius rad) into a shape: push direction and depth.</summary>
