@@ -165,15 +165,12 @@ public sealed partial class CharacterMover
             var shape = world.ColliderAt(idx).Shape;
             if (!Contact(shape, a, b, rad, out var n, out float depth) || depth <= 1e-5f) continue;
             if (++contacts > 1) return Vector3.Zero; // a seam between blocks or a concave corner: walls block
-            float ax = MathF.Max(MathF.Abs(Vector3.Dot(n, shape.AxisX)), MathF.Max(MathF.Abs(Vector3.Dot(n, shape.AxisY)), MathF.Abs(Vector3.Dot(n, shape.AxisZ))));
-            edge = shape.Kind == ShapeKind.Box && ax < 0.9999f;
+            edge = shape.Kind == ShapeKind.Box && UprightEdge(shape, n);
             edgeNormal = n;
         }
         if (contacts != 1 || !edge) return Vector3.Zero;
         var nh = edgeNormal - Up * Vector3.Dot(edgeNormal, Up);
-        float nl = nh.Length();
-        if (nl < 0.5f) return Vector3.Zero; // a top edge: ground and steps are the probe's business
-        nh /= nl;
+        nh = Vector3.Normalize(nh);
         float into = -Vector3.Dot(h, nh);
         if (into <= 0f) return Vector3.Zero;
         var tangent = Vector3.Cross(Up, nh);
@@ -182,6 +179,24 @@ public sealed partial class CharacterMover
         // below about 30 degrees off head-on the slide alone is too slow to leave the edge
         float want = 0.5f * hl;
         return along < want ? tangent * (want - along) : Vector3.Zero;
+    }
+
+    /// <summary>
+    /// Whether a push-out normal comes off one of the box's upright edges: across two faces' normals,
+    /// square to an edge that stands near vertical. A top edge is a wall or a ledge, not a corner.
+    /// </summary>
+    private static bool UprightEdge(in WorldShape s, Vector3 n)
+    {
+        Span<Vector3> axes = [s.AxisX, s.AxisY, s.AxisZ];
+        int along = -1, across = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            float c = MathF.Abs(Vector3.Dot(n, axes[i]));
+            if (c > 0.9999f) return false; // a face
+            if (c < 1e-3f) along = i;
+            else across++;
+        }
+        return along >= 0 && across == 2 && MathF.Abs(Vector3.Dot(axes[along], Up)) > 0.9f;
     }
 
     /// <summary>Penetration of a capsule (segment a-b, radius rad) into a shape: push direction and depth.</summary>

@@ -233,20 +233,21 @@ public class MoverTests
     }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(0.05f)]
-    [InlineData(-0.2f)]
-    public void WalkingStraightIntoASeamBetweenTwoBlocksStaysBlocked(float offset)
+    [InlineData(0f, 2f)]
+    [InlineData(0.05f, 2f)]
+    [InlineData(-0.2f, 2f)]
+    [InlineData(1f, 0.6f)] // lower than the body: it meets the top edge, not the face
+    public void WalkingStraightIntoAWallOfTwoBlocksStaysPut(float offset, float height)
     {
         var host = NewHost();
         Floor();
-        Box("left", new Vector3(-2, 1, 2.5f), new Vector3(4, 2, 1));
-        Box("right", new Vector3(2, 1, 2.5f), new Vector3(4, 2, 1)); // one flat wall at z = 2, a seam at x = 0
+        Box("left", new Vector3(-2, height / 2, 2.5f), new Vector3(4, height, 1));
+        Box("right", new Vector3(2, height / 2, 2.5f), new Vector3(4, height, 1)); // one flat wall at z = 2, a seam at x = 0
         var w = Walker(new Vector3(offset, 0, 0));
         w.Walk = new Vector3(0, 0, 3);
         host.StepSeconds(2f);
         var p = w.Transform.Position;
-        Assert.InRange(p.Z, 1.45f, 1.5f);
+        Assert.InRange(p.Z, 1.4f, 1.6f); // against the face, or short of it under the top edge
         Assert.Equal(offset, p.X, 2);
     }
 }
