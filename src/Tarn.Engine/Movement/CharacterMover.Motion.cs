@@ -112,19 +112,26 @@ public sealed partial class CharacterMover
         pos += delta;
         float rad = d.Radius + d.Skin;
         bool movingUp = Vector3.Dot(delta, Up) > 0f;
-        pos += RoundCorner(world, pos, delta, d, rad);
         // deepest first: a flat wall's face then clears the neighbouring block's edge at a seam,
         // which pushed first would shove the body sideways along the wall
-        for (int iter = 0; iter < 8; iter++)
+        for (int iter = 0; iter < 4; iter++)
         {
             var a = pos + Up * d.Bottom;
             var b = pos + Up * d.Top;
             float best = 1e-5f;
-            Vector3 push = default, pushNormal = default;
-            bool ceiling = false;
+            Vector3 push = default, pushNormal = default, edgeNormal = default;
+            bool ceiling = false, edge = false;
+            int contacts = 0;
             foreach (int idx in _candidates)
             {
-                if (!Contact(world.ColliderAt(idx).Shape, a, b, rad, out var n, out float depth) || depth <= best) continue;
+                var shape = world.ColliderAt(idx).Shape;
+                if (!Contact(shape, a, b, rad, out var n, out float depth) || depth <= 1e-5f) continue;
+                if (iter == 0 && ++contacts == 1)
+                {
+                    edge = shape.Kind == ShapeKind.Box && UprightEdge(shape, n);
+                    edgeNormal = n;
+                }
+                if (depth <= best) continue;
                 float nu = Vector3.Dot(n, Up);
                 if (onGround && nu > 0f)
                 {
@@ -141,38 +148,24 @@ public sealed partial class CharacterMover
             if (push == default) break;
             if (ceiling) _ceilingNormal = pushNormal;
             pos += push;
+            // a seam between blocks or a concave corner touches more than one thing: walls block there
+            if (contacts == 1 && edge) pos += RoundCorner(delta, edgeNormal);
         }
         return pos;
     }
 
     /// <summary>
-    /// Met head-on, a box's convex edge pushes straight back against the move and the round body
-    /// balances on it instead of sliding off to either side. When that edge is the only thing the
-    /// body touches, part of the lost motion is turned along the edge's tangent so the body rounds it.
+    /// Met head-on, a box's upright convex edge pushes straight back against the move and the round
+    /// body balances on it instead of sliding off to either side. When that edge is the only thing
+    /// the body touches, part of the lost motion is turned along the edge's tangent so the body rounds it.
     /// </summary>
-    private Vector3 RoundCorner(PhysicsWorld world, Vector3 pos, Vector3 delta, in Dims d, float rad)
+    private static Vector3 RoundCorner(Vector3 delta, Vector3 edgeNormal)
     {
         var h = delta - Up * Vector3.Dot(delta, Up);
         float hl = h.Length();
         if (hl < 1e-6f) return Vector3.Zero;
-        var a = pos + Up * d.Bottom;
-        var b = pos + Up * d.Top;
-        Vector3 edgeNormal = default;
-        int contacts = 0;
-        bool edge = false;
-        foreach (int idx in _candidates)
-        {
-            var shape = world.ColliderAt(idx).Shape;
-            if (!Contact(shape, a, b, rad, out var n, out float depth) || depth <= 1e-5f) continue;
-            if (++contacts > 1) return Vector3.Zero; // a seam between blocks or a concave corner: walls block
-            edge = shape.Kind == ShapeKind.Box && UprightEdge(shape, n);
-            edgeNormal = n;
-        }
-        if (contacts != 1 || !edge) return Vector3.Zero;
-        var nh = edgeNormal - Up * Vector3.Dot(edgeNormal, Up);
-        nh = Vector3.Normalize(nh);
-        float into = -Vector3.Dot(h, nh);
-        if (into <= 0f) return Vector3.Zero;
+        var nh = Vector3.Normalize(edgeNormal - Up * Vector3.Dot(edgeNormal, Up));
+        if (Vector3.Dot(h, nh) >= 0f) return Vector3.Zero; // not moving into it
         var tangent = Vector3.Cross(Up, nh);
         float along = Vector3.Dot(h, tangent);
         if (along < 0f) { tangent = -tangent; along = -along; }
