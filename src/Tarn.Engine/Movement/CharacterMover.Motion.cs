@@ -112,14 +112,26 @@ public sealed partial class CharacterMover
         pos += delta;
         float rad = d.Radius + d.Skin;
         bool movingUp = Vector3.Dot(delta, Up) > 0f;
+        // deepest first: a flat wall's face then clears the neighbouring block's edge at a seam,
+        // which pushed first would shove the body sideways along the wall
         for (int iter = 0; iter < 4; iter++)
         {
-            bool any = false;
+            var a = pos + Up * d.Bottom;
+            var b = pos + Up * d.Top;
+            float best = 1e-5f;
+            Vector3 push = default, pushNormal = default, edgeNormal = default;
+            bool ceiling = false, edge = false;
+            int contacts = 0;
             foreach (int idx in _candidates)
             {
-                var a = pos + Up * d.Bottom;
-                var b = pos + Up * d.Top;
-                if (!Contact(world.ColliderAt(idx).Shape, a, b, rad, out var n, out float depth) || depth <= 1e-5f) continue;
+                var shape = world.ColliderAt(idx).Shape;
+                if (!Contact(shape, a, b, rad, out var n, out float depth) || depth <= 1e-5f) continue;
+                if (iter == 0 && ++contacts == 1)
+                {
+                    edge = shape.Kind == ShapeKind.Box && UprightEdge(shape, n);
+                    edgeNormal = n;
+                }
+                if (depth <= best) continue;
                 float nu = Vector3.Dot(n, Up);
                 if (onGround && nu > 0f)
                 {
@@ -128,13 +140,56 @@ public sealed partial class CharacterMover
                     float hl = h.Length();
                     if (hl > 0.05f) { n = h / hl; depth /= hl; }
                 }
-                if (movingUp && nu < -0.5f) _ceilingNormal = n;
-                pos += n * depth;
-                any = true;
+                best = depth;
+                push = n * depth;
+                ceiling = movingUp && nu < -0.5f;
+                pushNormal = n;
             }
-            if (!any) break;
+            if (push == default) break;
+            if (ceiling) _ceilingNormal = pushNormal;
+            pos += push;
+            // a seam between blocks or a concave corner touches more than one thing: walls block there
+            if (contacts == 1 && edge) pos += RoundCorner(delta, edgeNormal);
         }
         return pos;
+    }
+
+    /// <summary>
+    /// Met head-on, a box's upright convex edge pushes straight back against the move and the round
+    /// body balances on it instead of sliding off to either side. When that edge is the only thing
+    /// the body touches, part of the lost motion is turned along the edge's tangent so the body rounds it.
+    /// </summary>
+    private static Vector3 RoundCorner(Vector3 delta, Vector3 edgeNormal)
+    {
+        var h = delta - Up * Vector3.Dot(delta, Up);
+        float hl = h.Length();
+        if (hl < 1e-6f) return Vector3.Zero;
+        var nh = Vector3.Normalize(edgeNormal - Up * Vector3.Dot(edgeNormal, Up));
+        if (Vector3.Dot(h, nh) >= 0f) return Vector3.Zero; // not moving into it
+        var tangent = Vector3.Cross(Up, nh);
+        float along = Vector3.Dot(h, tangent);
+        if (along < 0f) { tangent = -tangent; along = -along; }
+        // below about 30 degrees off head-on the slide alone is too slow to leave the edge
+        float want = 0.5f * hl;
+        return along < want ? tangent * (want - along) : Vector3.Zero;
+    }
+
+    /// <summary>
+    /// Whether a push-out normal comes off one of the box's upright edges: across two faces' normals,
+    /// square to an edge that stands near vertical. A top edge is a wall or a ledge, not a corner.
+    /// </summary>
+    private static bool UprightEdge(in WorldShape s, Vector3 n)
+    {
+        Span<Vector3> axes = [s.AxisX, s.AxisY, s.AxisZ];
+        int along = -1, across = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            float c = MathF.Abs(Vector3.Dot(n, axes[i]));
+            if (c > 0.9999f) return false; // a face
+            if (c < 1e-3f) along = i;
+            else across++;
+        }
+        return along >= 0 && across == 2 && MathF.Abs(Vector3.Dot(axes[along], Up)) > 0.9f;
     }
 
     /// <summary>Penetration of a capsule (segment a-b, radius rad) into a shape: push direction and depth.</summary>

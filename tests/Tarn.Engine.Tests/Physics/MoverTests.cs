@@ -207,4 +207,47 @@ public class MoverTests
         AssertNear(Vector3.UnitX, model.Transform.Forward);
         Assert.Equal(Quaternion.Identity, w.Transform.Rotation); // only the model turns
     }
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(45f)]
+    [InlineData(60f)]
+    public void WalkingStraightAtABlocksCornerSlidesRoundIt(float degrees)
+    {
+        var host = NewHost();
+        Floor();
+        Box("block", new Vector3(0, 1, 0), new Vector3(4, 2, 4)); // a corner at x = 2, z = 2
+        float a = degrees * MathUtil.Deg2Rad;
+        var dir = new Vector3(-MathF.Cos(a), 0, -MathF.Sin(a)); // aimed right at the corner
+        var w = Walker(new Vector3(2, 0, 2) - dir * 4f);
+        w.Walk = dir * 4f;
+        for (int i = 0; i < 100; i++)
+        {
+            host.Step();
+            var q = w.Transform.Position;
+            float gap = new Vector2(MathF.Max(MathF.Abs(q.X) - 2f, 0f), MathF.Max(MathF.Abs(q.Z) - 2f, 0f)).Length();
+            Assert.True(gap > 0.49f, $"went into the block: {q}");
+        }
+        var p = w.Transform.Position;
+        Assert.True(p.X < 1f || p.Z < 1f, $"stuck at the corner: {p}"); // well along one face by now
+        Assert.Equal(0f, p.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(0f, 2f)]
+    [InlineData(0.05f, 2f)]
+    [InlineData(-0.2f, 2f)]
+    [InlineData(1f, 0.6f)] // lower than the body: it meets the top edge, not the face
+    public void WalkingStraightIntoAWallOfTwoBlocksStaysPut(float offset, float height)
+    {
+        var host = NewHost();
+        Floor();
+        Box("left", new Vector3(-2, height / 2, 2.5f), new Vector3(4, height, 1));
+        Box("right", new Vector3(2, height / 2, 2.5f), new Vector3(4, height, 1)); // one flat wall at z = 2, a seam at x = 0
+        var w = Walker(new Vector3(offset, 0, 0));
+        w.Walk = new Vector3(0, 0, 3);
+        host.StepSeconds(2f);
+        var p = w.Transform.Position;
+        Assert.InRange(p.Z, 1.4f, 1.6f); // against the face, or short of it under the top edge
+        Assert.Equal(offset, p.X, 2);
+    }
 }
