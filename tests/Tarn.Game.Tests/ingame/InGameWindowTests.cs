@@ -159,6 +159,23 @@ public class InGameWindowTests
         });
         Assert.Equal(text, f.Window.ItemWindow.ItemCounts[0]!.Value);
         Assert.Equal(fill, f.Window.ItemWindow.ItemGuage[0]!.FillAmount, 0.001f);
+        // an empty stock fades its button; any stock shows it fully
+        Assert.Equal(text == "0" ? EmWindow_MainGame.EmptyItemAlpha : 1f, f.Window.ItemWindow.ItemSlots[0]!.Alpha);
+    }
+
+    [Fact]
+    public void ButtonsOfItemsThePupilDoesNotHoldAreFadedUntilOneIsPickedUp()
+    {
+        using var f = FlowKit.Boot();
+        f.RegisterLevel(1, 2, Room);
+        f.Enter(1, 2);
+        f.Host.Step();
+        var slots = f.Window.ItemWindow.ItemSlots;
+        Assert.All(slots, s => Assert.Equal(EmWindow_MainGame.EmptyItemAlpha, s!.Alpha));
+
+        f.Host.Run(() => { EmNetDataCenter.GetItem(eItemType.GasMask).Count = 1f; f.Window.UpdateInformation(); });
+        Assert.Equal(1f, slots[(int)eItemType.GasMask]!.Alpha);
+        Assert.Equal(EmWindow_MainGame.EmptyItemAlpha, slots[(int)eItemType.FireAx]!.Alpha);
     }
 
     [Fact]

@@ -128,6 +128,8 @@ public static partial class MainGameWindowTemplate
     {
         int i = (int)type;
         var slot = Rect(area, $"Item_{type}", centre, new Vector2(210f, 210f), BottomRight, Centre);
+        // an item the pupil does not hold fades, so the scene behind shows and the usable ones stand out
+        w.ItemWindow.ItemSlots[i] = slot.SceneObject.AddComponent<CanvasGroup>();
         Panel(slot.Transform, "Ring", Vector2.Zero, new Vector2(206f, 206f), UiStyle.Ink.WithAlpha(0.45f), Centre, sprite: UiStyle.CircleSprite, blocks: false);
         var gauge = Panel(slot.Transform, "Gauge", Vector2.Zero, new Vector2(206f, 206f), UiStyle.Gold, Centre, sprite: UiStyle.CircleSprite, blocks: false);
         gauge.Type = ImageType.Filled;

@@ -13,6 +13,9 @@ public partial class EmWindow_MainGame
 
         /// <summary>Stock counters, indexed by <see cref="eItemType"/>.</summary>
         public Text?[] ItemCounts = new Text?[(int)eItemType.Max];
+
+        /// <summary>Each item button's group, faded while its stock is empty; indexed by <see cref="eItemType"/>.</summary>
+        public CanvasGroup?[] ItemSlots = new CanvasGroup?[(int)eItemType.Max];
     }
 
     /// <summary>The task counters: one row per task the level asks for, rows 150 apart with no gap.</summary>

@@ -185,6 +185,9 @@ public partial class EmWindow_MainGame : KWindow_base
         ClearConditionWindow.UpdateCounters();
     }
 
+    /// <summary>How visible an item button is while the pupil holds none of that item.</summary>
+    public const float EmptyItemAlpha = 0.45f;
+
     private void UpdateItemCounts()
     {
         var counts = ItemWindow.ItemCounts;
@@ -194,6 +197,8 @@ public partial class EmWindow_MainGame : KWindow_base
             if (i < _shownCounts.Length && shown == _shownCounts[i] && counts[i].Exists()) continue;
             if (i < _shownCounts.Length) _shownCounts[i] = shown;
             SetText(counts[i], string.Format(CultureInfo.InvariantCulture, "{0}", shown));
+            if (i < ItemWindow.ItemSlots.Length && ItemWindow.ItemSlots[i].Exists())
+                ItemWindow.ItemSlots[i]!.Alpha = shown > 0 ? 1f : EmptyItemAlpha;
         }
     }
 
