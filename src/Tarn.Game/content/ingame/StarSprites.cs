@@ -23,8 +23,8 @@ public static class StarSprites
                 for (int s = 0; s < 4; s++)
                 {
                     var p = new Vector2(x + 0.25f + 0.5f * (s & 1), y + 0.25f + 0.5f * (s >> 1));
-                    if (Inside(outer, p)) cover += 0.25f;
-                    if (Inside(inner, p)) core += 0.25f;
+                    if (SpriteShapes.InsidePolygon(outer, p)) cover += 0.25f;
+                    if (SpriteShapes.InsidePolygon(inner, p)) core += 0.25f;
                 }
                 var c = Color.Lerp(edge, fill, cover > 0f ? core / cover : 0f);
                 int i = (y * Size + x) * 4;
@@ -47,15 +47,5 @@ public static class StarSprites
             points[k] = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
         }
         return points;
-    }
-
-    private static bool Inside(Vector2[] poly, Vector2 p)
-    {
-        bool inside = false;
-        for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
-            if ((poly[i].Y > p.Y) != (poly[j].Y > p.Y) &&
-                p.X < (poly[j].X - poly[i].X) * (p.Y - poly[i].Y) / (poly[j].Y - poly[i].Y) + poly[i].X)
-                inside = !inside;
-        return inside;
     }
 }

@@ -15,24 +15,24 @@ public static class TaskIconSprites
     public static readonly Sprite Dinosaur = Make("task_dinosaur", Dinosaurlike);
     public static readonly Sprite Lightning = Make("task_lightning", Boltlike);
 
-    // unit square, y down
-    private static bool Flamelike(Vector2 p) =>
+    // the shapes, in the unit square with y down; the practice markers draw the same ones
+    internal static bool Flamelike(Vector2 p) =>
         // a round base with three tongues, the middle one tallest: no water drop
-        Circle(p, new Vector2(0.5f, 0.68f), 0.28f)
-        || Inside([new(0.5f, 0.02f), new(0.61f, 0.3f), new(0.76f, 0.12f), new(0.8f, 0.42f), new(0.8f, 0.66f),
+        SpriteShapes.Circle(p, new Vector2(0.5f, 0.68f), 0.28f)
+        || SpriteShapes.InsidePolygon([new(0.5f, 0.02f), new(0.61f, 0.3f), new(0.76f, 0.12f), new(0.8f, 0.42f), new(0.8f, 0.66f),
             new(0.2f, 0.66f), new(0.2f, 0.42f), new(0.26f, 0.2f), new(0.38f, 0.34f)], p);
 
-    private static bool Dinosaurlike(Vector2 p) =>
-        Ellipse(p, new Vector2(0.46f, 0.58f), 0.28f, 0.19f)
-        || Circle(p, new Vector2(0.78f, 0.24f), 0.13f)
-        || Inside([new(0.64f, 0.5f), new(0.68f, 0.26f), new(0.82f, 0.3f), new(0.78f, 0.56f)], p)
-        || Inside([new(0.24f, 0.5f), new(0.26f, 0.68f), new(0.02f, 0.74f)], p)
-        || Rect(p, 0.3f, 0.68f, 0.42f, 0.94f) || Rect(p, 0.54f, 0.68f, 0.66f, 0.94f)
-        || Inside([new(0.3f, 0.42f), new(0.36f, 0.3f), new(0.42f, 0.4f)], p)
-        || Inside([new(0.44f, 0.4f), new(0.5f, 0.28f), new(0.56f, 0.4f)], p);
+    internal static bool Dinosaurlike(Vector2 p) =>
+        SpriteShapes.Ellipse(p, new Vector2(0.46f, 0.58f), 0.28f, 0.19f)
+        || SpriteShapes.Circle(p, new Vector2(0.78f, 0.24f), 0.13f)
+        || SpriteShapes.InsidePolygon([new(0.64f, 0.5f), new(0.68f, 0.26f), new(0.82f, 0.3f), new(0.78f, 0.56f)], p)
+        || SpriteShapes.InsidePolygon([new(0.24f, 0.5f), new(0.26f, 0.68f), new(0.02f, 0.74f)], p)
+        || SpriteShapes.Rect(p, 0.3f, 0.68f, 0.42f, 0.94f) || SpriteShapes.Rect(p, 0.54f, 0.68f, 0.66f, 0.94f)
+        || SpriteShapes.InsidePolygon([new(0.3f, 0.42f), new(0.36f, 0.3f), new(0.42f, 0.4f)], p)
+        || SpriteShapes.InsidePolygon([new(0.44f, 0.4f), new(0.5f, 0.28f), new(0.56f, 0.4f)], p);
 
-    private static bool Boltlike(Vector2 p) =>
-        Inside([new(0.6f, 0.03f), new(0.2f, 0.56f), new(0.46f, 0.56f), new(0.34f, 0.97f), new(0.82f, 0.4f), new(0.55f, 0.4f), new(0.74f, 0.03f)], p);
+    internal static bool Boltlike(Vector2 p) =>
+        SpriteShapes.InsidePolygon([new(0.6f, 0.03f), new(0.2f, 0.56f), new(0.46f, 0.56f), new(0.34f, 0.97f), new(0.82f, 0.4f), new(0.55f, 0.4f), new(0.74f, 0.03f)], p);
 
     private static Sprite Make(string name, Func<Vector2, bool> inside)
     {
@@ -59,23 +59,4 @@ public static class TaskIconSprites
         return new Sprite(name, SpriteShape.Texture, texture: Texture.Create(name, Size, Size, pixels));
     }
 
-    private static bool Circle(Vector2 p, Vector2 c, float r) => Vector2.DistanceSquared(p, c) <= r * r;
-
-    private static bool Ellipse(Vector2 p, Vector2 c, float rx, float ry)
-    {
-        float dx = (p.X - c.X) / rx, dy = (p.Y - c.Y) / ry;
-        return dx * dx + dy * dy <= 1f;
-    }
-
-    private static bool Rect(Vector2 p, float x0, float y0, float x1, float y1) => p.X >= x0 && p.X <= x1 && p.Y >= y0 && p.Y <= y1;
-
-    private static bool Inside(Vector2[] poly, Vector2 p)
-    {
-        bool inside = false;
-        for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
-            if ((poly[i].Y > p.Y) != (poly[j].Y > p.Y) &&
-                p.X < (poly[j].X - poly[i].X) * (p.Y - poly[i].Y) / (poly[j].Y - poly[i].Y) + poly[i].X)
-                inside = !inside;
-        return inside;
-    }
 }

@@ -32,9 +32,9 @@ public static class LobbyStarSprites
                     for (int sx = 0; sx < Samples; sx++)
                     {
                         var p = new Vector2((x + (sx + 0.5f) / Samples) / Size, (y + (sy + 0.5f) / Samples) / Size);
-                        if (!Inside(outer, p)) continue;
+                        if (!SpriteShapes.InsidePolygon(outer, p)) continue;
                         inStar++;
-                        if (Inside(inner, p)) inFill++;
+                        if (SpriteShapes.InsidePolygon(inner, p)) inFill++;
                     }
                 float n = Samples * Samples;
                 float coverage = inStar / n;
@@ -61,18 +61,6 @@ public static class LobbyStarSprites
             points[k] = centre + radius * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
         }
         return points;
-    }
-
-    private static bool Inside(Vector2[] polygon, Vector2 p)
-    {
-        bool inside = false;
-        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
-        {
-            var a = polygon[i];
-            var b = polygon[j];
-            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
-        }
-        return inside;
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
