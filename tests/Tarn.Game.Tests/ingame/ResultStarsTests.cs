@@ -4,11 +4,9 @@ namespace Tarn.Game.Tests.ingame;
 
 public class ResultStarsTests
 {
-    [Fact]
-    public void TheWonStarsAppearOneByOneWhenTheResultOpens()
+    // a level without tasks is done on its first frame with the whole time left: three stars
+    private static EmWindow_MainGame.NPopup_Result OpenTheResult(FlowKit f)
     {
-        using var f = FlowKit.Boot();
-        // no tasks: the level is done on its first frame with the whole time left, three stars
         f.RegisterLevel(1, 2, """
             WWWWWWWWWWWW
             WP.......EEW
@@ -17,6 +15,14 @@ public class ResultStarsTests
         f.Enter(1, 2);
         var popup = f.Window.Popup_Result;
         Assert.True(f.Host.RunUntil(() => popup.Root!.ActiveSelf, EmWindow_MainGame.ResultPopupDelay + 1f));
+        return popup;
+    }
+
+    [Fact]
+    public void TheWonStarsAppearOneByOneWhenTheResultOpens()
+    {
+        using var f = FlowKit.Boot();
+        var popup = OpenTheResult(f);
         var stars = popup.ClearIcon.Select(i => i!.Transform).ToArray();
         Assert.All(popup.ClearIcon, i => Assert.Same(popup.ClearIcon_fill, i!.Sprite));
 
@@ -42,14 +48,7 @@ public class ResultStarsTests
     public void TheRealLifeBoxLeavesTheScoreTimeAndButtonsClear()
     {
         using var f = FlowKit.Boot();
-        f.RegisterLevel(1, 2, """
-            WWWWWWWWWWWW
-            WP.......EEW
-            WWWWWWWWWWWW
-            """, "PutOffAllFires = false\nSaveDinos = false\nSpark = false\nExit = false");
-        f.Enter(1, 2);
-        var popup = f.Window.Popup_Result;
-        Assert.True(f.Host.RunUntil(() => popup.Root!.ActiveSelf, EmWindow_MainGame.ResultPopupDelay + 1f));
+        var popup = OpenTheResult(f);
         f.Host.Step(2);
         var card = popup.Root!.Transform.Find("Card")!;
         var box = Rect(card.Find("RealLife")!);

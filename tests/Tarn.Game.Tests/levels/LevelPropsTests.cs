@@ -4,6 +4,18 @@ namespace Tarn.Game.Tests.levels;
 
 public class LevelPropsTests
 {
+    // an empty 6 x 6 room: props have space to turn, and the start and exit sit on the bottom row
+    private const string OpenRoom = """
+        WWWWWWWW
+        W......W
+        W......W
+        W......W
+        W......W
+        W......W
+        W..P.EEW
+        WWWWWWWW
+        """;
+
     // a room with a two-cell-wide corridor north of the start; the exit lies beyond it
     private const string Corridor = """
         WWWWWWWW
@@ -42,17 +54,7 @@ public class LevelPropsTests
     [InlineData("bed 5 5 270", 270, new[] { 4, 4, 5, 4, 6, 4, 4, 5, 5, 5, 6, 5 })]
     public void ATurnSwapsTheFootprint(string line, float rotation, int[] cells)
     {
-        var grid = """
-            WWWWWWWW
-            W......W
-            W......W
-            W......W
-            W......W
-            W......W
-            W..P.EEW
-            WWWWWWWW
-            """;
-        var prop = Assert.Single(Parse(grid, line).Props);
+        var prop = Assert.Single(Parse(OpenRoom, line).Props);
 
         Assert.Equal(rotation, prop.RotationY);
         var expected = Enumerable.Range(0, cells.Length / 2).Select(i => new GridCell(cells[2 * i], cells[2 * i + 1]));
@@ -73,17 +75,7 @@ public class LevelPropsTests
     [InlineData("outlet 3 3", "hangs on the wall behind its cell")]
     public void AWrongPropLineIsRefusedWithItsLine(string props, string message)
     {
-        var grid = """
-            WWWWWWWW
-            W......W
-            W......W
-            W......W
-            W......W
-            W......W
-            W..P.EEW
-            WWWWWWWW
-            """;
-        var e = Assert.Throws<LevelFormatException>(() => Parse(grid, props));
+        var e = Assert.Throws<LevelFormatException>(() => Parse(OpenRoom, props));
 
         Assert.Contains(message, e.Detail);
         Assert.True(e.Line > 0);
