@@ -17,7 +17,9 @@ public static class ScaledLevels
         int gridAt = Array.FindIndex(lines, l => l.Trim() == "[Grid]");
         if (gridAt < 0) throw new FormatException("no [Grid] line");
         var header = lines.Take(gridAt).Where(l => !l.TrimStart().StartsWith("Sign", StringComparison.OrdinalIgnoreCase));
-        var rows = lines.Skip(gridAt + 1)
+        int propsAt = Array.FindIndex(lines, gridAt + 1, l => l.Trim() == "[Props]");
+        int gridEnd = propsAt < 0 ? lines.Length : propsAt;
+        var rows = lines.Skip(gridAt + 1).Take(gridEnd - gridAt - 1)
             .Where(l => l.Length > 0 && !l.StartsWith("# ", StringComparison.Ordinal) && l != "#")
             .Select(l => { int c = l.IndexOf(" #", StringComparison.Ordinal); return (c >= 0 ? l[..c] : l).Trim(); })
             .Where(l => l.Length > 0).ToArray();
@@ -39,12 +41,33 @@ public static class ScaledLevels
                     grid[oy + r][ox + c] = ch;
                 }
         }
+        // props: "kind column row [rotation]", 1-based from the top-left; each copy gets its own
+        var props = new List<string>();
+        if (propsAt >= 0)
+            foreach (var raw in lines.Skip(propsAt + 1))
+            {
+                int c = raw.IndexOf('#');
+                var parts = (c >= 0 ? raw[..c] : raw).Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length < 3) continue;
+                int col = int.Parse(parts[1]), row = int.Parse(parts[2]);
+                for (int k = 0; k < copies; k++)
+                {
+                    parts[1] = (col + (k % across) * w).ToString();
+                    parts[2] = (row + (k / across) * h).ToString();
+                    props.Add(string.Join(' ', parts));
+                }
+            }
         var sb = new StringBuilder();
         foreach (var l in header) sb.Append(l).Append('\n');
         int signs = grid.Sum(row => row.Count(ch => ch == 'S'));
         for (int i = 1; i <= signs; i++) sb.Append("Sign").Append(i).Append(" = 모이는 곳\n");
         sb.Append("[Grid]\n");
         foreach (var row in grid) sb.Append(row).Append('\n');
+        if (props.Count > 0)
+        {
+            sb.Append("[Props]\n");
+            foreach (var p in props) sb.Append(p).Append('\n');
+        }
         return sb.ToString();
     }
 
