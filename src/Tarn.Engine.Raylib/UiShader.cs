@@ -5,7 +5,7 @@ namespace Tarn.Engine.Raylib;
 /// <summary>
 /// The UI's batch shader: like raylib's default, but texture coordinates at u ≥ 2 read the sprite
 /// page on unit 1 instead of the font atlas on unit 0. Text, panels and small sprites then share
-/// one batch draw instead of breaking it at every change of texture.
+/// one draw instead of breaking it at every change of texture.
 /// </summary>
 internal sealed class UiShader : IDisposable
 {
@@ -42,29 +42,27 @@ internal sealed class UiShader : IDisposable
         }
         """;
 
-    private readonly int _locPage;
-
     public UiShader()
     {
         Shader = Raylib_cs.Raylib.LoadShaderFromMemory(Vertex, Fragment);
         if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("The UI shader did not compile (OpenGL 3.3 is needed).");
-        _locPage = Raylib_cs.Raylib.GetShaderLocation(Shader, "page");
+        PageLocation = Raylib_cs.Raylib.GetShaderLocation(Shader, "page");
+        TextureLocation = Raylib_cs.Raylib.GetShaderLocation(Shader, "texture0");
+        MvpLocation = Raylib_cs.Raylib.GetShaderLocation(Shader, "mvp");
+        PositionLocation = Raylib_cs.Raylib.GetShaderLocationAttrib(Shader, "vertexPosition");
+        TexCoordLocation = Raylib_cs.Raylib.GetShaderLocationAttrib(Shader, "vertexTexCoord");
+        ColorLocation = Raylib_cs.Raylib.GetShaderLocationAttrib(Shader, "vertexColor");
     }
 
     public Shader Shader { get; }
 
-    /// <summary>Starts drawing with this shader, the sprite page bound as the second texture.</summary>
-    public void Begin(Texture2D page)
-    {
-        Raylib_cs.Raylib.BeginShaderMode(Shader);
-        Rebind(page);
-    }
-
-    /// <summary>raylib forgets extra textures after each flush of its batch: name the page again.</summary>
-    public void Rebind(Texture2D page) => Raylib_cs.Raylib.SetShaderValueTexture(Shader, _locPage, page);
-
-    public void End() => Raylib_cs.Raylib.EndShaderMode();
+    public int PageLocation { get; }
+    public int TextureLocation { get; }
+    public int MvpLocation { get; }
+    public int PositionLocation { get; }
+    public int TexCoordLocation { get; }
+    public int ColorLocation { get; }
 
     public void Dispose()
     {

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Tarn.Engine.Raylib;
+
+/// <summary>
+/// Draws the frame's UI list from a vertex buffer of its own that keeps the triangles of the
+/// last frame (<see cref="UiVertexCache"/>): only what changed is tessellated and uploaded again,
+/// and one draw covers everything between clip edges and texture changes. The shapes are the
+/// ones raylib's shape calls make (the same rounded corners, circle sectors and glyph quads), so
+/// the look does not change.
+/// </summary>
+internal sealed unsafe partial class UiBatch : IUiTessellator, IDisposable
+{
+    private readonly UiShader _shader;
+    private readonly SpritePage _page;
+    private readonly Func<int, Texture2D?> _texture;
+    private readonly FontAtlas _fonts;
+    private readonly UiVertexCache _cache = new();
+    private uint _vao, _vbo;
+    private int _capacity;
+    private long _stamp;
+    private (uint Texture, int Glyphs, int Height, int Textures) _seen;
+
+    public UiBatch(UiShader shader, SpritePage page, FontAtlas fonts, Func<int, Texture2D?> texture)
+    {
+        _shader = shader;
+        _page = page;
+        _fonts = fonts;
+        _texture = texture;
+    }
+
+    /// <summary>Bumped by the renderer whenever a texture is registered or released.</summary>
+    public int TextureVersion { get; set; }
+
+    public UiVertexCache Cache => _cache;
+
+    /// <summary>Vertices sent to the GPU by the last draw.</summary>
+    public int VerticesUploaded { get; private set; }
+
+    public void Draw(ReadOnlySpan<UiCommand> commands, ref RenderStats stats)
+    {
+        stats.UiCommands += commands.Length;
+        _cache.Update(commands, Stamp(), this);
+        // a glyph rasterised on first use may have grown the atlas under the quads just made
+        if (Changed()) _cache.Update(commands, Stamp(), this);
+        Upload();
+        if (_cache.Segments.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(_shader.Shader.Id);
+        Matrix4x4 mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.SetUniformMatrix(_shader.MvpLocation, mvp);
+        int unit0 = 0, unit1 = 1;
+        Rlgl.SetUniform(_shader.TextureLocation, &unit0, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(_shader.PageLocation, &unit1, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(_page.Texture.Id);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableVertexArray(_vao);
+        bool scissor = false;
+        UiSegment last = default;
+        foreach (UiSegment s in _cache.Segments)
+        {
+            if (s.Scissored && (!scissor || (s.ScissorX, s.ScissorY, s.ScissorWidth, s.ScissorHeight) != (last.ScissorX, last.ScissorY, last.ScissorWidth, last.ScissorHeight)))
+            {
+                RL.BeginScissorMode(s.ScissorX, s.ScissorY, s.ScissorWidth, s.ScissorHeight);
+                scissor = true;
+            }
+            else if (!s.Scissored && scissor)
+            {
+                RL.EndScissorMode();
+                scissor = false;
+            }
+            last = s;
+            Rlgl.EnableTexture(s.Texture != 0 ? s.Texture : _fonts.Texture.Id);
+            Rlgl.DrawVertexArray(s.Start, s.Count);
+            stats.BatchDrawCalls++;
+        }
+        if (scissor) RL.EndScissorMode();
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    private bool Changed()
+    {
+        var now = (_fonts.Texture.Id, _fonts.GlyphCount, _fonts.AtlasHeight, TextureVersion);
+        if (now == _seen) return false;
+        _seen = now;
+        _stamp++;
+        return true;
+    }
+
+    private long Stamp()
+    {
+        Changed();
+        return _stamp;
+    }
+
+    private void Upload()
+    {
+        ReadOnlySpan<UiVertex> v = _cache.Vertices;
+        VerticesUploaded = 0;
+        if (v.Length == 0) return;
+        int start = _cache.DirtyStart, end = _cache.DirtyEnd;
+        if (_vbo == 0 || _capacity < v.Length)
+        {
+            Allocate(Math.Max(v.Length, Math.Max(4096, _capacity * 2)));
+            start = 0;
+            end = v.Length;
+        }
+        if (end <= start) return;
+        fixed (UiVertex* p = v) Rlgl.UpdateVertexBuffer(_vbo, p + start, (end - start) * UiVertex.Size, start * UiVertex.Size);
+        VerticesUploaded = end - start;
+    }
+
+    private void Allocate(int vertices)
+    {
+        if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
+        if (_vao == 0) _vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_vao);
+        _vbo = Rlgl.LoadVertexBuffer(null, vertices * UiVertex.Size, true);
+        Rlgl.SetVertexAttribute((uint)_shader.PositionLocation, 2, Rlgl.FLOAT, false, UiVertex.Size, 0);
+        Rlgl.EnableVertexAttribute((uint)_shader.PositionLocation);
+        Rlgl.SetVertexAttribute((uint)_shader.TexCoordLocation, 2, Rlgl.FLOAT, false, UiVertex.Size, 8);
+        Rlgl.EnableVertexAttribute((uint)_shader.TexCoordLocation);
+        Rlgl.SetVertexAttribute((uint)_shader.ColorLocation, 4, Rlgl.UNSIGNED_BYTE, true, UiVertex.Size, 16);
+        Rlgl.EnableVertexAttribute((uint)_shader.ColorLocation);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        _capacity = vertices;
+    }
+
+    public void Dispose()
+    {
+        if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
+        if (_vao != 0) Rlgl.UnloadVertexArray(_vao);
+        _vbo = _vao = 0;
+    }
+}

@@ -1,0 +1,177 @@
+namespace Tarn.Engine.Rendering.Frames;
+
+/// <summary>
+/// The UI's triangles, kept from frame to frame. Each frame's command list is compared with the
+/// last one, command by command: a command equal to the one at the same place keeps its vertices
+/// (moved along if earlier ones grew or shrank), any other is tessellated again. Comparing the
+/// finished commands rather than trusting widgets to report changes means nothing that reaches
+/// the screen can be missed: text, colour, alpha, size, position, visibility and resizes all end
+/// up in the commands. What changed is reported as one dirty range for the backend to upload.
+/// Clip rectangles split the vertices into <see cref="Segments"/> only where something crosses
+/// their edge; a texture off the shared page splits them too.
+/// </summary>
+public sealed class UiVertexCache
+{
+    private struct Entry
+    {
+        public UiCommand Command;
+        public int Start, Count;
+        public uint Texture;
+        public float MinX, MinY, MaxX, MaxY;
+    }
+
+    private readonly UiVertexWriter _writer = new();
+    private Entry[] _entries = new Entry[256];
+    private int _entryCount;
+    private UiVertex[] _scratch = new UiVertex[1024];
+    private readonly List<UiSegment> _segments = new(16);
+    private readonly List<RectF> _clips = new(8);
+    private long _resources = long.MinValue;
+
+    /// <summary>Every vertex of the last update, in drawing order.</summary>
+    public ReadOnlySpan<UiVertex> Vertices => _writer.Items.AsSpan(0, _writer.Count);
+
+    /// <summary>The vertices rewritten by the last update: [start, end); empty when nothing changed.</summary>
+    public int DirtyStart { get; private set; }
+    public int DirtyEnd { get; private set; }
+
+    /// <summary>Commands tessellated by the last update (the rest were kept).</summary>
+    public int Tessellated { get; private set; }
+
+    public IReadOnlyList<UiSegment> Segments => _segments;
+
+    /// <summary>Forgets every kept vertex, so the next update tessellates everything.</summary>
+    public void Invalidate() => _resources = long.MinValue;
+
+    /// <summary>
+    /// Brings the vertices up to date with <paramref name="commands"/>. <paramref name="resources"/>
+    /// stands for whatever the tessellation reads besides the commands (glyph places, texture
+    /// places, the page); when it differs from the last update's, everything is tessellated again.
+    /// </summary>
+    public void Update(ReadOnlySpan<UiCommand> commands, long resources, IUiTessellator tessellator)
+    {
+        int kept = _resources == resources ? _entryCount : 0;
+        _resources = resources;
+        int oldTotal = kept > 0 ? _entries[kept - 1].Start + _entries[kept - 1].Count : 0;
+        if (_entries.Length < commands.Length) Array.Resize(ref _entries, Math.Max(commands.Length, _entries.Length * 2));
+
+        int w = 0, scratchBase = -1;
+        int dirtyStart = int.MaxValue, dirtyEnd = 0, tessellated = 0;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly UiCommand c = ref commands[i];
+            ref Entry e = ref _entries[i];
+            if (i < kept && Same(in c, in e.Command))
+            {
+                if (e.Start != w)
+                {
+                    // earlier commands changed length: the tail moves, read from its copy
+                    _writer.Reserve(w + e.Count);
+                    _scratch.AsSpan(e.Start - scratchBase, e.Count).CopyTo(_writer.Items.AsSpan(w));
+                    dirtyStart = Math.Min(dirtyStart, w);
+                    dirtyEnd = Math.Max(dirtyEnd, w + e.Count);
+                    e.Start = w;
+                }
+                w += e.Count;
+                continue;
+            }
+            if (scratchBase < 0)
+            {
+                // first difference: keep a copy of the old tail before it is overwritten
+                scratchBase = w;
+                int tail = Math.Max(0, oldTotal - w);
+                if (_scratch.Length < tail) _scratch = new UiVertex[Math.Max(tail, _scratch.Length * 2)];
+                _writer.Items.AsSpan(w, tail).CopyTo(_scratch);
+            }
+            _writer.Count = w;
+            _writer.BeginBounds();
+            uint texture = c.Kind is UiCommandKind.PushClip or UiCommandKind.PopClip ? 0u : tessellator.Tessellate(in c, _writer);
+            tessellated++;
+            e.Command = c;
+            e.Start = w;
+            e.Count = _writer.Count - w;
+            e.Texture = texture;
+            e.MinX = _writer.MinX; e.MinY = _writer.MinY; e.MaxX = _writer.MaxX; e.MaxY = _writer.MaxY;
+            if (e.Count > 0)
+            {
+                dirtyStart = Math.Min(dirtyStart, w);
+                dirtyEnd = Math.Max(dirtyEnd, w + e.Count);
+            }
+            w += e.Count;
+        }
+        // drop the strings of commands no longer drawn
+        if (_entryCount > commands.Length) Array.Clear(_entries, commands.Length, _entryCount - commands.Length);
+        _entryCount = commands.Length;
+        _writer.Count = w;
+        Tessellated = tessellated;
+        DirtyStart = dirtyStart == int.MaxValue ? 0 : dirtyStart;
+        DirtyEnd = dirtyStart == int.MaxValue ? 0 : dirtyEnd;
+        BuildSegments();
+    }
+
+    private void BuildSegments()
+    {
+        _segments.Clear();
+        _clips.Clear();
+        bool open = false;
+        UiSegment cur = default;
+        for (int i = 0; i < _entryCount; i++)
+        {
+            ref readonly Entry e = ref _entries[i];
+            switch (e.Command.Kind)
+            {
+                case UiCommandKind.PushClip:
+                {
+                    var r = e.Command.Rect;
+                    r = new RectF(r.X, r.Y, MathF.Max(0, r.Width), MathF.Max(0, r.Height));
+                    if (_clips.Count > 0) r = Intersect(r, _clips[^1]);
+                    _clips.Add(r);
+                    continue;
+                }
+                case UiCommandKind.PopClip:
+                    if (_clips.Count > 0) _clips.RemoveAt(_clips.Count - 1);
+                    continue;
+            }
+            if (e.Count == 0) continue;
+            bool scissored = false;
+            int sx = 0, sy = 0, sw = 0, sh = 0;
+            if (_clips.Count > 0)
+            {
+                var r = _clips[^1];
+                // the same whole pixels a scissor of this rectangle lets through
+                sx = (int)MathF.Floor(r.X); sy = (int)MathF.Floor(r.Y);
+                sw = (int)MathF.Ceiling(r.Width); sh = (int)MathF.Ceiling(r.Height);
+                if (sw <= 0 || sh <= 0) continue; // clipped away entirely
+                // wholly inside its clip it needs none, and joins its unclipped neighbours
+                scissored = !(e.MinX >= sx && e.MinY >= sy && e.MaxX <= sx + sw && e.MaxY <= sy + sh);
+                if (!scissored) sx = sy = sw = sh = 0;
+            }
+            if (open && cur.Texture == e.Texture && cur.Scissored == scissored && cur.ScissorX == sx && cur.ScissorY == sy
+                && cur.ScissorWidth == sw && cur.ScissorHeight == sh && cur.Start + cur.Count == e.Start)
+            {
+                cur = cur with { Count = cur.Count + e.Count };
+                continue;
+            }
+            if (open) _segments.Add(cur);
+            cur = new UiSegment(e.Start, e.Count, e.Texture, scissored, sx, sy, sw, sh);
+            open = true;
+        }
+        if (open) _segments.Add(cur);
+    }
+
+    private static RectF Intersect(RectF a, RectF b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    /// <summary>Every field a tessellation reads; the text by reference (a new string is a change).</summary>
+    internal static bool Same(in UiCommand a, in UiCommand b) =>
+        a.Kind == b.Kind && Same(a.Rect, b.Rect) && a.Color == b.Color && a.Radius == b.Radius && a.InnerRadius == b.InnerRadius
+        && a.StartAngle == b.StartAngle && a.EndAngle == b.EndAngle && a.TextureId == b.TextureId && Same(a.Source, b.Source)
+        && a.Fill == b.Fill && a.FillAmount == b.FillAmount && a.FillReversed == b.FillReversed
+        && ReferenceEquals(a.Text, b.Text) && a.FontSize == b.FontSize && a.Align == b.Align && a.VerticalAlign == b.VerticalAlign;
+
+    private static bool Same(RectF a, RectF b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
+}
