@@ -47,6 +47,7 @@ internal static class LevelRun
             var level = new List<double>(o.Frames);
             var empty = new List<double>(o.Frames);
             long bytes = 0;
+            double uiMs = 0;
             var clear = new Raylib_cs.Color(135, 184, 230, 255);
             for (int f = 0; f < o.Frames; f++)
             {
@@ -57,6 +58,7 @@ internal static class LevelRun
                 Step(host);
                 bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
                 level.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                uiMs += host.Renderer.Stats.UiDrawMs;
                 if (o.Paced || (f + 1) % Block != 0) continue;
                 for (int e = 0; e < Block; e++)
                 {
@@ -79,6 +81,8 @@ internal static class LevelRun
             Console.WriteLine($"  draw calls {s.DrawCalls} (mesh {s.MeshDrawCalls}, batch {s.BatchDrawCalls}), instances {s.MeshInstances}, " +
                 $"billboards {s.Billboards}, ui commands {s.UiCommands}, instance bytes uploaded {s.InstanceBytesUploaded}, " +
                 $"managed allocation {bytes / Math.Max(1, o.Frames)} B/frame");
+            Console.WriteLine($"  ui: {s.UiVertices} vertices, {s.UiCommandsTessellated} commands tessellated and {s.UiVerticesUploaded} vertices uploaded " +
+                $"in the last frame, drawing it {uiMs / Math.Max(1, o.Frames):F3} ms/frame on the main thread");
         }
         return 0;
     }

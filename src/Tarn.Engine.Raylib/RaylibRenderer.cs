@@ -28,6 +28,9 @@ public struct RenderStats
     /// <summary>UI commands whose triangles were made again (the others kept last frame's).</summary>
     public int UiCommandsTessellated;
     public int UiVerticesUploaded;
+    public int UiVertices;
+    /// <summary>Time spent on the main thread drawing the UI list (tessellating, uploading, the draw calls).</summary>
+    public double UiDrawMs;
     public long InstanceBytesUploaded;
 }
 
@@ -490,7 +493,10 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
 
     private void DrawUi(RenderFrame frame, ref RenderStats stats)
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _ui.Draw(frame.Ui.AsReadOnlySpan(), ref stats);
+        stats.UiDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        stats.UiVertices = _ui.Cache.Vertices.Length;
         stats.UiVerticesUploaded = _ui.VerticesUploaded;
         stats.UiCommandsTessellated = _ui.Cache.Tessellated;
     }

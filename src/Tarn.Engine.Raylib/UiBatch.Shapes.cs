@@ -48,6 +48,8 @@ internal sealed partial class UiBatch
         return new Vector2((r.X + r.Width * 0.5f) / t.Width, (r.Y + r.Height * 0.5f) / t.Height);
     }
 
+    // raylib's rounded rectangle, its corners fans of the same points; the five rectangles between
+    // them are three here (the middle column and two sides), which cover the same pixels once each
     private void RoundedRect(RectF r, float radius, uint rgba, UiVertexWriter w)
     {
         Vector2 uv = White();
@@ -64,29 +66,40 @@ internal sealed partial class UiBatch
         float step = 90f / segments;
         float x0 = r.X, y0 = r.Y, x1 = r.X + r.Width, y1 = r.Y + r.Height;
         float ix0 = x0 + rad, iy0 = y0 + rad, ix1 = x1 - rad, iy1 = y1 - rad;
-        // corners: centres top-left, top-right, bottom-right, bottom-left, starting angles as raylib's
-        Corner(ix0, iy0, 180f);
-        Corner(ix1, iy0, 270f);
-        Corner(ix1, iy1, 0f);
-        Corner(ix0, iy1, 90f);
-        Rect(ix0, y0, ix1, iy0);   // top
-        Rect(ix1, iy0, x1, iy1);   // right
-        Rect(ix0, iy1, ix1, y1);   // bottom
-        Rect(x0, iy0, ix0, iy1);   // left
-        Rect(ix0, iy0, ix1, iy1);  // middle
-
-        void Corner(float cx, float cy, float angle)
+        // corners: centres top-left, top-right, bottom-right, bottom-left, starting angles as raylib's;
+        // each gives its centre, its first rim point and its last
+        var (tl, tlFirst, tlLast) = Corner(ix0, iy0, 180f);   // rim from the left edge to the top edge
+        var (tr, trFirst, trLast) = Corner(ix1, iy0, 270f);   // top edge to right edge
+        var (br, brFirst, brLast) = Corner(ix1, iy1, 0f);     // right edge to bottom edge
+        var (bl, blFirst, blLast) = Corner(ix0, iy1, 90f);    // bottom edge to left edge
+        if (ix1 > ix0)
         {
-            for (int i = 0; i < segments; i++)
-            {
-                float a0 = (angle + step * i) * Deg, a1 = (angle + step * (i + 1)) * Deg;
-                w.Triangle(cx, cy, cx + MathF.Cos(a1) * rad, cy + MathF.Sin(a1) * rad, cx + MathF.Cos(a0) * rad, cy + MathF.Sin(a0) * rad, uv.X, uv.Y, rgba);
-            }
+            // middle column: top edge to bottom edge between the corner centres
+            w.Triangle(tlLast, blFirst, brLast);
+            w.Triangle(tlLast, brLast, trFirst);
+        }
+        if (iy1 > iy0)
+        {
+            // left and right sides, between the corners
+            w.Triangle(blLast, bl, tl);
+            w.Triangle(blLast, tl, tlFirst);
+            w.Triangle(tr, br, brFirst);
+            w.Triangle(tr, brFirst, trLast);
         }
 
-        void Rect(float ax, float ay, float bx, float by)
+        (int Centre, int First, int Last) Corner(float cx, float cy, float angle)
         {
-            if (bx > ax && by > ay) w.Quad(ax, ay, bx, by, uv.X, uv.Y, uv.X, uv.Y, rgba);
+            int centre = w.Vertex(cx, cy, uv.X, uv.Y, rgba);
+            int first = w.Vertex(cx + MathF.Cos(angle * Deg) * rad, cy + MathF.Sin(angle * Deg) * rad, uv.X, uv.Y, rgba);
+            int prev = first;
+            for (int i = 1; i <= segments; i++)
+            {
+                float a = (angle + step * i) * Deg;
+                int next = w.Vertex(cx + MathF.Cos(a) * rad, cy + MathF.Sin(a) * rad, uv.X, uv.Y, rgba);
+                w.Triangle(centre, next, prev);
+                prev = next;
+            }
+            return (centre, first, prev);
         }
     }
 
@@ -188,11 +201,11 @@ internal sealed partial class UiBatch
             float a0 = k * 45f, a1 = MathF.Min((k + 1) * 45f, sweep);
             if (a1 <= a0) break;
             Vector2 p0 = SquareEdge(a0, c.FillReversed), p1 = SquareEdge(a1, c.FillReversed);
-            Emit(0.5f, 0.5f); Emit(p0.X, p0.Y); Emit(p1.X, p1.Y);
+            w.Triangle(Emit(0.5f, 0.5f), Emit(p0.X, p0.Y), Emit(p1.X, p1.Y));
         }
         return map.TextureId;
 
-        void Emit(float nu, float nv) =>
+        int Emit(float nu, float nv) =>
             w.Vertex(d.X + nu * d.Width, d.Y + nv * d.Height, map.U(src.X + nu * src.Width), map.V(src.Y + nv * src.Height), rgba);
     }
 

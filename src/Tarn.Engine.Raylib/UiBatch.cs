@@ -17,8 +17,8 @@ internal sealed unsafe partial class UiBatch : IUiTessellator, IDisposable
     private readonly Func<int, Texture2D?> _texture;
     private readonly FontAtlas _fonts;
     private readonly UiVertexCache _cache = new();
-    private uint _vao, _vbo;
-    private int _capacity;
+    private uint _vao, _vbo, _ebo;
+    private int _capacity, _indexCapacity;
     private long _stamp;
     private (uint Texture, int Glyphs, int Height, int Textures) _seen;
 
@@ -57,6 +57,7 @@ internal sealed unsafe partial class UiBatch : IUiTessellator, IDisposable
         Rlgl.EnableTexture(_page.Texture.Id);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableVertexArray(_vao);
+        int boundBase = 0;
         bool scissor = false;
         UiSegment last = default;
         foreach (UiSegment s in _cache.Segments)
@@ -72,11 +73,17 @@ internal sealed unsafe partial class UiBatch : IUiTessellator, IDisposable
                 scissor = false;
             }
             last = s;
+            if (s.Base != boundBase)
+            {
+                PointAttributes(s.Base);
+                boundBase = s.Base;
+            }
             Rlgl.EnableTexture(s.Texture != 0 ? s.Texture : _fonts.Texture.Id);
-            Rlgl.DrawVertexArray(s.Start, s.Count);
+            Rlgl.DrawVertexArrayElements(s.IndexStart, s.IndexCount, null);
             stats.BatchDrawCalls++;
         }
         if (scissor) RL.EndScissorMode();
+        if (boundBase != 0) PointAttributes(0);
         Rlgl.DisableVertexArray();
         Rlgl.ActiveTextureSlot(1);
         Rlgl.DisableTexture();
@@ -103,41 +110,66 @@ internal sealed unsafe partial class UiBatch : IUiTessellator, IDisposable
     private void Upload()
     {
         ReadOnlySpan<UiVertex> v = _cache.Vertices;
+        ReadOnlySpan<ushort> ix = _cache.Indices;
         VerticesUploaded = 0;
-        if (v.Length == 0) return;
+        if (ix.Length == 0) return;
         int start = _cache.DirtyStart, end = _cache.DirtyEnd;
+        int istart = _cache.DirtyIndexStart, iend = _cache.DirtyIndexEnd;
+        if (_vao == 0)
+        {
+            _vao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(_vao);
+            Rlgl.DisableVertexArray();
+        }
+        Rlgl.EnableVertexArray(_vao);
         if (_vbo == 0 || _capacity < v.Length)
         {
-            Allocate(Math.Max(v.Length, Math.Max(4096, _capacity * 2)));
+            if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
+            _capacity = Math.Max(v.Length, Math.Max(4096, _capacity * 2));
+            _vbo = Rlgl.LoadVertexBuffer(null, _capacity * UiVertex.Size, true);
+            PointAttributes(0);
             start = 0;
             end = v.Length;
         }
-        if (end <= start) return;
-        fixed (UiVertex* p = v) Rlgl.UpdateVertexBuffer(_vbo, p + start, (end - start) * UiVertex.Size, start * UiVertex.Size);
-        VerticesUploaded = end - start;
-    }
-
-    private void Allocate(int vertices)
-    {
-        if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
-        if (_vao == 0) _vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(_vao);
-        _vbo = Rlgl.LoadVertexBuffer(null, vertices * UiVertex.Size, true);
-        Rlgl.SetVertexAttribute((uint)_shader.PositionLocation, 2, Rlgl.FLOAT, false, UiVertex.Size, 0);
-        Rlgl.EnableVertexAttribute((uint)_shader.PositionLocation);
-        Rlgl.SetVertexAttribute((uint)_shader.TexCoordLocation, 2, Rlgl.FLOAT, false, UiVertex.Size, 8);
-        Rlgl.EnableVertexAttribute((uint)_shader.TexCoordLocation);
-        Rlgl.SetVertexAttribute((uint)_shader.ColorLocation, 4, Rlgl.UNSIGNED_BYTE, true, UiVertex.Size, 16);
-        Rlgl.EnableVertexAttribute((uint)_shader.ColorLocation);
+        if (_ebo == 0 || _indexCapacity < ix.Length)
+        {
+            if (_ebo != 0) Rlgl.UnloadVertexBuffer(_ebo);
+            _indexCapacity = Math.Max(ix.Length, Math.Max(6144, _indexCapacity * 2));
+            // bound while the vertex array is, so the array keeps it
+            _ebo = Rlgl.LoadVertexBufferElement(null, _indexCapacity * sizeof(ushort), true);
+            istart = 0;
+            iend = ix.Length;
+        }
+        if (end > start)
+        {
+            Rlgl.EnableVertexBuffer(_vbo);
+            fixed (UiVertex* p = v) Rlgl.UpdateVertexBuffer(_vbo, p + start, (end - start) * UiVertex.Size, start * UiVertex.Size);
+            VerticesUploaded = end - start;
+        }
+        if (iend > istart)
+            fixed (ushort* p = ix) Rlgl.UpdateVertexBufferElements(_ebo, p + istart, (iend - istart) * sizeof(ushort), istart * sizeof(ushort));
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
-        _capacity = vertices;
+    }
+
+    // the attributes read from vertex `first` on, so a segment's 16-bit indices count from its base
+    private void PointAttributes(int first)
+    {
+        Rlgl.EnableVertexBuffer(_vbo);
+        int o = first * UiVertex.Size;
+        Rlgl.SetVertexAttribute((uint)_shader.PositionLocation, 2, Rlgl.FLOAT, false, UiVertex.Size, o);
+        Rlgl.EnableVertexAttribute((uint)_shader.PositionLocation);
+        Rlgl.SetVertexAttribute((uint)_shader.TexCoordLocation, 2, Rlgl.FLOAT, false, UiVertex.Size, o + 8);
+        Rlgl.EnableVertexAttribute((uint)_shader.TexCoordLocation);
+        Rlgl.SetVertexAttribute((uint)_shader.ColorLocation, 4, Rlgl.UNSIGNED_BYTE, true, UiVertex.Size, o + 16);
+        Rlgl.EnableVertexAttribute((uint)_shader.ColorLocation);
     }
 
     public void Dispose()
     {
         if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
+        if (_ebo != 0) Rlgl.UnloadVertexBuffer(_ebo);
         if (_vao != 0) Rlgl.UnloadVertexArray(_vao);
-        _vbo = _vao = 0;
+        _vbo = _ebo = _vao = 0;
     }
 }

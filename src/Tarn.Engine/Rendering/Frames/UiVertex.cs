@@ -30,5 +30,9 @@ public interface IUiTessellator
     uint Tessellate(in UiCommand command, UiVertexWriter writer);
 }
 
-/// <summary>A run of vertices drawn with one texture and one scissor rectangle.</summary>
-public readonly record struct UiSegment(int Start, int Count, uint Texture, bool Scissored, int ScissorX, int ScissorY, int ScissorWidth, int ScissorHeight);
+/// <summary>
+/// A run of triangles drawn with one texture and one scissor rectangle: <see cref="IndexCount"/>
+/// indices from <see cref="IndexStart"/>, each counted from vertex <see cref="Base"/>.
+/// </summary>
+public readonly record struct UiSegment(int IndexStart, int IndexCount, int Base, uint Texture, bool Scissored,
+    int ScissorX, int ScissorY, int ScissorWidth, int ScissorHeight);

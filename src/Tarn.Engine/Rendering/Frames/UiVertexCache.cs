@@ -16,6 +16,7 @@ public sealed class UiVertexCache
     {
         public UiCommand Command;
         public int Start, Count;
+        public int IndexStart, IndexCount;
         public uint Texture;
         public float MinX, MinY, MaxX, MaxY;
     }
@@ -24,6 +25,9 @@ public sealed class UiVertexCache
     private Entry[] _entries = new Entry[256];
     private int _entryCount;
     private UiVertex[] _scratch = new UiVertex[1024];
+    private int[] _scratchIndices = new int[1536];
+    private ushort[] _indices = new ushort[1536];
+    private int _indexCount;
     private readonly List<UiSegment> _segments = new(16);
     private readonly List<RectF> _clips = new(8);
     private long _resources = long.MinValue;
@@ -31,9 +35,16 @@ public sealed class UiVertexCache
     /// <summary>Every vertex of the last update, in drawing order.</summary>
     public ReadOnlySpan<UiVertex> Vertices => _writer.Items.AsSpan(0, _writer.Count);
 
+    /// <summary>The triangles of the segments, three indices each, counted from each segment's <see cref="UiSegment.Base"/>.</summary>
+    public ReadOnlySpan<ushort> Indices => _indices.AsSpan(0, _indexCount);
+
     /// <summary>The vertices rewritten by the last update: [start, end); empty when nothing changed.</summary>
     public int DirtyStart { get; private set; }
     public int DirtyEnd { get; private set; }
+
+    /// <summary>The indices that differ from the last update's: [start, end).</summary>
+    public int DirtyIndexStart { get; private set; }
+    public int DirtyIndexEnd { get; private set; }
 
     /// <summary>Commands tessellated by the last update (the rest were kept).</summary>
     public int Tessellated { get; private set; }
@@ -53,9 +64,10 @@ public sealed class UiVertexCache
         int kept = _resources == resources ? _entryCount : 0;
         _resources = resources;
         int oldTotal = kept > 0 ? _entries[kept - 1].Start + _entries[kept - 1].Count : 0;
+        int oldIndices = kept > 0 ? _entries[kept - 1].IndexStart + _entries[kept - 1].IndexCount : 0;
         if (_entries.Length < commands.Length) Array.Resize(ref _entries, Math.Max(commands.Length, _entries.Length * 2));
 
-        int w = 0, scratchBase = -1;
+        int w = 0, wi = 0, scratchBase = -1, scratchIndexBase = 0;
         int dirtyStart = int.MaxValue, dirtyEnd = 0, tessellated = 0;
         for (int i = 0; i < commands.Length; i++)
         {
@@ -63,33 +75,45 @@ public sealed class UiVertexCache
             ref Entry e = ref _entries[i];
             if (i < kept && Same(in c, in e.Command))
             {
-                if (e.Start != w)
+                if (e.Start != w || e.IndexStart != wi)
                 {
                     // earlier commands changed length: the tail moves, read from its copy
-                    _writer.Reserve(w + e.Count);
+                    _writer.Reserve(w + e.Count, wi + e.IndexCount);
                     _scratch.AsSpan(e.Start - scratchBase, e.Count).CopyTo(_writer.Items.AsSpan(w));
-                    dirtyStart = Math.Min(dirtyStart, w);
-                    dirtyEnd = Math.Max(dirtyEnd, w + e.Count);
+                    _scratchIndices.AsSpan(e.IndexStart - scratchIndexBase, e.IndexCount).CopyTo(_writer.Indices.AsSpan(wi));
+                    if (e.Start != w)
+                    {
+                        dirtyStart = Math.Min(dirtyStart, w);
+                        dirtyEnd = Math.Max(dirtyEnd, w + e.Count);
+                    }
                     e.Start = w;
+                    e.IndexStart = wi;
                 }
                 w += e.Count;
+                wi += e.IndexCount;
                 continue;
             }
             if (scratchBase < 0)
             {
                 // first difference: keep a copy of the old tail before it is overwritten
                 scratchBase = w;
-                int tail = Math.Max(0, oldTotal - w);
+                scratchIndexBase = wi;
+                int tail = Math.Max(0, oldTotal - w), tailIndices = Math.Max(0, oldIndices - wi);
                 if (_scratch.Length < tail) _scratch = new UiVertex[Math.Max(tail, _scratch.Length * 2)];
+                if (_scratchIndices.Length < tailIndices) _scratchIndices = new int[Math.Max(tailIndices, _scratchIndices.Length * 2)];
                 _writer.Items.AsSpan(w, tail).CopyTo(_scratch);
+                _writer.Indices.AsSpan(wi, tailIndices).CopyTo(_scratchIndices);
             }
             _writer.Count = w;
-            _writer.BeginBounds();
+            _writer.IndexCount = wi;
+            _writer.BeginCommand();
             uint texture = c.Kind is UiCommandKind.PushClip or UiCommandKind.PopClip ? 0u : tessellator.Tessellate(in c, _writer);
             tessellated++;
             e.Command = c;
             e.Start = w;
             e.Count = _writer.Count - w;
+            e.IndexStart = wi;
+            e.IndexCount = _writer.IndexCount - wi;
             e.Texture = texture;
             e.MinX = _writer.MinX; e.MinY = _writer.MinY; e.MaxX = _writer.MaxX; e.MaxY = _writer.MaxY;
             if (e.Count > 0)
@@ -98,11 +122,13 @@ public sealed class UiVertexCache
                 dirtyEnd = Math.Max(dirtyEnd, w + e.Count);
             }
             w += e.Count;
+            wi += e.IndexCount;
         }
         // drop the strings of commands no longer drawn
         if (_entryCount > commands.Length) Array.Clear(_entries, commands.Length, _entryCount - commands.Length);
         _entryCount = commands.Length;
         _writer.Count = w;
+        _writer.IndexCount = wi;
         Tessellated = tessellated;
         DirtyStart = dirtyStart == int.MaxValue ? 0 : dirtyStart;
         DirtyEnd = dirtyStart == int.MaxValue ? 0 : dirtyEnd;
@@ -113,6 +139,10 @@ public sealed class UiVertexCache
     {
         _segments.Clear();
         _clips.Clear();
+        int previousIndices = _indexCount;
+        if (_indices.Length < _writer.IndexCount) Array.Resize(ref _indices, Math.Max(_writer.IndexCount, _indices.Length * 2));
+        _indexCount = 0;
+        int dirtyStart = int.MaxValue, dirtyEnd = 0;
         bool open = false;
         UiSegment cur = default;
         for (int i = 0; i < _entryCount; i++)
@@ -132,7 +162,7 @@ public sealed class UiVertexCache
                     if (_clips.Count > 0) _clips.RemoveAt(_clips.Count - 1);
                     continue;
             }
-            if (e.Count == 0) continue;
+            if (e.IndexCount == 0) continue;
             bool scissored = false;
             int sx = 0, sy = 0, sw = 0, sh = 0;
             if (_clips.Count > 0)
@@ -146,17 +176,31 @@ public sealed class UiVertexCache
                 scissored = !(e.MinX >= sx && e.MinY >= sy && e.MaxX <= sx + sw && e.MaxY <= sy + sh);
                 if (!scissored) sx = sy = sw = sh = 0;
             }
-            if (open && cur.Texture == e.Texture && cur.Scissored == scissored && cur.ScissorX == sx && cur.ScissorY == sy
-                && cur.ScissorWidth == sw && cur.ScissorHeight == sh && cur.Start + cur.Count == e.Start)
+            // 16-bit indices reach 65,536 vertices from a segment's base
+            bool joins = open && cur.Texture == e.Texture && cur.Scissored == scissored && cur.ScissorX == sx && cur.ScissorY == sy
+                && cur.ScissorWidth == sw && cur.ScissorHeight == sh && e.Start + e.Count - cur.Base <= UiVertexWriter.MaxVerticesPerCommand;
+            if (!joins)
             {
-                cur = cur with { Count = cur.Count + e.Count };
-                continue;
+                if (open) _segments.Add(cur);
+                cur = new UiSegment(_indexCount, 0, e.Start, e.Texture, scissored, sx, sy, sw, sh);
+                open = true;
             }
-            if (open) _segments.Add(cur);
-            cur = new UiSegment(e.Start, e.Count, e.Texture, scissored, sx, sy, sw, sh);
-            open = true;
+            int offset = e.Start - cur.Base;
+            ReadOnlySpan<int> local = _writer.Indices.AsSpan(e.IndexStart, e.IndexCount);
+            for (int k = 0; k < local.Length; k++)
+            {
+                ushort v = (ushort)(local[k] + offset);
+                int at = _indexCount++;
+                if (at < previousIndices && _indices[at] == v) continue;
+                _indices[at] = v;
+                if (at < dirtyStart) dirtyStart = at;
+                dirtyEnd = at + 1;
+            }
+            cur = cur with { IndexCount = cur.IndexCount + e.IndexCount };
         }
         if (open) _segments.Add(cur);
+        DirtyIndexStart = dirtyStart == int.MaxValue ? 0 : dirtyStart;
+        DirtyIndexEnd = dirtyStart == int.MaxValue ? 0 : dirtyEnd;
     }
 
     private static RectF Intersect(RectF a, RectF b)
