@@ -2,8 +2,9 @@ namespace Tarn.Engine.Rendering.Frames;
 
 /// <summary>
 /// The UI's triangles, kept from frame to frame. Each frame's command list is compared with the
-/// last one, command by command: a command equal to the one at the same place keeps its vertices
-/// (moved along if earlier ones grew or shrank), any other is tessellated again. Comparing the
+/// last one, command by command: a command equal to the next one of last frame's keeps its
+/// vertices (moved along if earlier ones grew or shrank), also after commands of hidden widgets
+/// that it skips over, and any other is tessellated again. Comparing the
 /// finished commands rather than trusting widgets to report changes means nothing that reaches
 /// the screen can be missed: text, colour, alpha, size, position, visibility and resizes all end
 /// up in the commands. What changed is reported as one dirty range for the backend to upload.
@@ -22,7 +23,11 @@ public sealed class UiVertexCache
     }
 
     private readonly UiVertexWriter _writer = new();
+    // how far past a changed command the match looks for commands of widgets hidden since
+    private const int LookAhead = 16;
+
     private Entry[] _entries = new Entry[256];
+    private Entry[] _previous = new Entry[256];
     private int _entryCount;
     private UiVertex[] _scratch = new UiVertex[1024];
     private int[] _scratchIndices = new int[1536];
@@ -61,20 +66,39 @@ public sealed class UiVertexCache
     /// </summary>
     public void Update(ReadOnlySpan<UiCommand> commands, long resources, IUiTessellator tessellator)
     {
+        // last frame's entries become the ones to match against
+        (_previous, _entries) = (_entries, _previous);
         int kept = _resources == resources ? _entryCount : 0;
         _resources = resources;
-        int oldTotal = kept > 0 ? _entries[kept - 1].Start + _entries[kept - 1].Count : 0;
-        int oldIndices = kept > 0 ? _entries[kept - 1].IndexStart + _entries[kept - 1].IndexCount : 0;
-        if (_entries.Length < commands.Length) Array.Resize(ref _entries, Math.Max(commands.Length, _entries.Length * 2));
+        int oldTotal = kept > 0 ? _previous[kept - 1].Start + _previous[kept - 1].Count : 0;
+        int oldIndices = kept > 0 ? _previous[kept - 1].IndexStart + _previous[kept - 1].IndexCount : 0;
+        if (_entries.Length < commands.Length) _entries = new Entry[Math.Max(commands.Length, _entries.Length * 2)];
 
-        int w = 0, wi = 0, scratchBase = -1, scratchIndexBase = 0;
+        int w = 0, wi = 0, j = 0, scratchBase = -1, scratchIndexBase = 0;
         int dirtyStart = int.MaxValue, dirtyEnd = 0, tessellated = 0;
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly UiCommand c = ref commands[i];
             ref Entry e = ref _entries[i];
-            if (i < kept && Same(in c, in e.Command))
+            int match = j < kept && Same(in c, in _previous[j].Command) ? j : -1;
+            if (match < 0 && scratchBase < 0)
             {
+                // first difference: keep a copy of the old tail before it is overwritten
+                scratchBase = w;
+                scratchIndexBase = wi;
+                int tail = Math.Max(0, oldTotal - w), tailIndices = Math.Max(0, oldIndices - wi);
+                if (_scratch.Length < tail) _scratch = new UiVertex[Math.Max(tail, _scratch.Length * 2)];
+                if (_scratchIndices.Length < tailIndices) _scratchIndices = new int[Math.Max(tailIndices, _scratchIndices.Length * 2)];
+                _writer.Items.AsSpan(w, tail).CopyTo(_scratch);
+                _writer.Indices.AsSpan(wi, tailIndices).CopyTo(_scratchIndices);
+            }
+            // widgets hidden since the last frame: their commands are skipped over
+            for (int k = j + 1; match < 0 && k < Math.Min(kept, j + 1 + LookAhead); k++)
+                if (Same(in c, in _previous[k].Command)) match = k;
+            if (match >= 0)
+            {
+                e = _previous[match];
+                j = match + 1;
                 if (e.Start != w || e.IndexStart != wi)
                 {
                     // earlier commands changed length: the tail moves, read from its copy
@@ -93,17 +117,10 @@ public sealed class UiVertexCache
                 wi += e.IndexCount;
                 continue;
             }
-            if (scratchBase < 0)
-            {
-                // first difference: keep a copy of the old tail before it is overwritten
-                scratchBase = w;
-                scratchIndexBase = wi;
-                int tail = Math.Max(0, oldTotal - w), tailIndices = Math.Max(0, oldIndices - wi);
-                if (_scratch.Length < tail) _scratch = new UiVertex[Math.Max(tail, _scratch.Length * 2)];
-                if (_scratchIndices.Length < tailIndices) _scratchIndices = new int[Math.Max(tailIndices, _scratchIndices.Length * 2)];
-                _writer.Items.AsSpan(w, tail).CopyTo(_scratch);
-                _writer.Indices.AsSpan(wi, tailIndices).CopyTo(_scratchIndices);
-            }
+            // a widget shown since the last frame is new and leaves the old one to match the next
+            // command; anything else replaces the old one
+            bool inserted = j < kept && i + 1 < commands.Length && Same(in commands[i + 1], in _previous[j].Command);
+            if (!inserted && j < kept) j++;
             _writer.Count = w;
             _writer.IndexCount = wi;
             _writer.BeginCommand();
@@ -125,7 +142,7 @@ public sealed class UiVertexCache
             wi += e.IndexCount;
         }
         // drop the strings of commands no longer drawn
-        if (_entryCount > commands.Length) Array.Clear(_entries, commands.Length, _entryCount - commands.Length);
+        Array.Clear(_previous, 0, Math.Min(_previous.Length, _entryCount));
         _entryCount = commands.Length;
         _writer.Count = w;
         _writer.IndexCount = wi;
