@@ -29,7 +29,7 @@ internal sealed partial class UiBatch
                 if (c.Text is null) return 0;
                 Color col = ColorUtil.ToColor(c.Color);
                 _fonts.Tessellate(c.Text, c.Rect, c.FontSize, col, c.Align, c.VerticalAlign, w);
-                return 0;
+                return _fonts.Texture.Id;
             default:
                 return 0;
         }
@@ -144,12 +144,13 @@ internal sealed partial class UiBatch
             Rectangle src = c.Source.Width > 0 && c.Source.Height > 0
                 ? new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height)
                 : new Rectangle(0, 0, tex.Width, tex.Height);
-            // a sprite copied onto the page is drawn with the atlas's draw, without a break
+            // a sprite copied onto the page is drawn with the other sprites, in one draw
             if (_page.TryGet(c.TextureId, out var at))
-                return (new UvMap(0, UiShader.PageOffset + at.X / (float)SpritePage.Size, at.Y / (float)SpritePage.Size,
+                return (new UvMap(_page.Texture.Id, at.X / (float)SpritePage.Size, at.Y / (float)SpritePage.Size,
                     1f / SpritePage.Size, 1f / SpritePage.Size), src);
             return (new UvMap(tex.Id, 0f, 0f, 1f / tex.Width, 1f / tex.Height), src);
         }
+        // no texture: a plain colour, sampling nothing
         Texture2D atlas = _fonts.Texture;
         return (new UvMap(0, 0f, 0f, 1f / atlas.Width, 1f / atlas.Height), _fonts.WhiteRect);
     }

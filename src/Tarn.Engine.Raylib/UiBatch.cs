@@ -47,14 +47,14 @@ internal sealed unsafe partial class UiBatch : IUiTessellator, IDisposable
         Upload();
         if (_cache.Segments.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(_shader.Shader.Id);
         Matrix4x4 mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        Rlgl.SetUniformMatrix(_shader.MvpLocation, mvp);
-        int unit0 = 0, unit1 = 1;
+        Rlgl.EnableShader(_shader.Flat.Id);
+        Rlgl.SetUniformMatrix(_shader.FlatMvp, mvp);
+        Rlgl.EnableShader(_shader.Textured.Id);
+        Rlgl.SetUniformMatrix(_shader.TexturedMvp, mvp);
+        int unit0 = 0;
         Rlgl.SetUniform(_shader.TextureLocation, &unit0, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.SetUniform(_shader.PageLocation, &unit1, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(_page.Texture.Id);
+        uint program = _shader.Textured.Id;
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableVertexArray(_vao);
         int boundBase = 0;
@@ -78,16 +78,19 @@ internal sealed unsafe partial class UiBatch : IUiTessellator, IDisposable
                 PointAttributes(s.Base);
                 boundBase = s.Base;
             }
-            Rlgl.EnableTexture(s.Texture != 0 ? s.Texture : _fonts.Texture.Id);
+            uint wanted = s.Texture == 0 ? _shader.Flat.Id : _shader.Textured.Id;
+            if (wanted != program)
+            {
+                Rlgl.EnableShader(wanted);
+                program = wanted;
+            }
+            if (s.Texture != 0) Rlgl.EnableTexture(s.Texture);
             Rlgl.DrawVertexArrayElements(s.IndexStart, s.IndexCount, null);
             stats.BatchDrawCalls++;
         }
         if (scissor) RL.EndScissorMode();
         if (boundBase != 0) PointAttributes(0);
         Rlgl.DisableVertexArray();
-        Rlgl.ActiveTextureSlot(1);
-        Rlgl.DisableTexture();
-        Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
     }

@@ -22,13 +22,16 @@ internal sealed class EncodingTessellator : IUiTessellator
             if (c.Text is null) return 0;
             for (int i = 0; i < c.Text.Length; i++)
                 w.Quad(r.X + i * 10, r.Y, r.X + i * 10 + 9, r.Y + c.FontSize, c.Text[i], c.FontSize + (int)c.Align, 0, 0, rgba);
-            return 0;
+            return Glyphs;
         }
         w.Quad(r.X, r.Y, r.Right, r.Bottom, (float)c.Kind, c.TextureId + c.FillAmount, c.Radius + c.InnerRadius, c.StartAngle + c.EndAngle, rgba);
         // a rounded corner: more vertices, so a radius change moves everything after it
         if (c.Radius > 0) w.Triangle(r.X, r.Y, r.X + c.Radius, r.Y, r.X, r.Y + c.Radius, c.Source.X + c.Source.Width, (float)c.Fill + (c.FillReversed ? 10 : 0), rgba);
-        return c.TextureId >= 100 ? (uint)c.TextureId : 0u;
+        // plain panels sample nothing, sprites the shared page, a few textures their own
+        return c.Kind == UiCommandKind.RoundedRect ? 0u : c.TextureId >= 100 ? (uint)c.TextureId : Page;
     }
+
+    public const uint Glyphs = 1, Page = 2;
 }
 
 public class UiVertexCacheTests
@@ -182,13 +185,43 @@ public class UiVertexCacheTests
                 case 0 when commands[i].Kind == UiCommandKind.Text: commands[i] = commands[i] with { Text = texts[rng.Next(texts.Length)] }; break;
                 case 1: commands[i] = commands[i] with { Color = new Vector4(1f, 1f, 1f, rng.Next(5) / 4f) }; break;
                 case 2 when commands.Count > 4 && commands[i].Kind is not (UiCommandKind.PushClip or UiCommandKind.PopClip): commands.RemoveAt(i); break;
-                default: commands.Insert(i, rng.Next(2) == 0 ? Label(texts[rng.Next(texts.Length)], i * 7, 40) : Panel(i * 5, 300, 80, 40, rng.Next(3) * 8)); break;
+                default:
+                    commands.Insert(i, rng.Next(3) switch
+                    {
+                        0 => Label(texts[rng.Next(texts.Length)], rng.Next(12) * 60, rng.Next(8) * 60),
+                        1 => Icon(rng.Next(2) == 0 ? 3 : 120, rng.Next(12) * 60, rng.Next(8) * 60),
+                        _ => Panel(rng.Next(12) * 60, rng.Next(8) * 60, 80, 40, rng.Next(3) * 8),
+                    });
+                    break;
             }
             cache.Update(commands.ToArray(), 0, shapes);
             gpu.Upload(cache);
             Assert.Equal(Fresh(commands), Drawn(cache));
             gpu.AssertHolds(cache);
+            AssertOverlappingKeepTheirOrder(cache);
         }
+    }
+
+    // Draws may be gathered out of order only where they share no pixel: any two triangles whose
+    // boxes meet are drawn in the order of the commands they came from (told by their first vertex).
+    private static void AssertOverlappingKeepTheirOrder(UiVertexCache cache)
+    {
+        var tris = new List<(int Vertex, float X0, float Y0, float X1, float Y1)>();
+        var v = cache.Vertices;
+        foreach (var s in cache.Segments)
+            for (int k = s.IndexStart; k < s.IndexStart + s.IndexCount; k += 3)
+            {
+                int a = s.Base + cache.Indices[k], b = s.Base + cache.Indices[k + 1], c = s.Base + cache.Indices[k + 2];
+                tris.Add((Math.Min(a, Math.Min(b, c)), Math.Min(v[a].X, Math.Min(v[b].X, v[c].X)), Math.Min(v[a].Y, Math.Min(v[b].Y, v[c].Y)),
+                    Math.Max(v[a].X, Math.Max(v[b].X, v[c].X)), Math.Max(v[a].Y, Math.Max(v[b].Y, v[c].Y))));
+            }
+        for (int i = 0; i < tris.Count; i++)
+            for (int j = i + 1; j < tris.Count; j++)
+            {
+                var p = tris[i]; var q = tris[j];
+                bool meet = p.X0 <= q.X1 && q.X0 <= p.X1 && p.Y0 <= q.Y1 && q.Y0 <= p.Y1;
+                Assert.False(meet && p.Vertex > q.Vertex, $"a triangle of vertex {q.Vertex} is drawn after one of vertex {p.Vertex} it overlaps");
+            }
     }
 
     [Fact]
@@ -246,12 +279,12 @@ public class UiVertexCacheTests
         {
             "a clip whose content lies inside it breaks nothing",
             [Panel(0, 0, 100, 100), Clip(10, 10, 200, 200), Label("안", 20, 20), Pop(), Panel(0, 0, 50, 50)],
-            ["segment texture 0 scissor False 0,0,0,0"]
+            ["segment texture 0 scissor False 0,0,0,0", "segment texture 1 scissor False 0,0,0,0", "segment texture 0 scissor False 0,0,0,0"]
         },
         {
             "content across a clip's edge is scissored, with the rectangle's whole pixels",
             [Panel(0, 0, 100, 100), Clip(10.5f, 10.5f, 40.2f, 30f), Label("안녕", 20, 20), Pop(), Panel(0, 0, 50, 50)],
-            ["segment texture 0 scissor False 0,0,0,0", "segment texture 0 scissor True 10,10,41,30", "segment texture 0 scissor False 0,0,0,0"]
+            ["segment texture 0 scissor False 0,0,0,0", "segment texture 1 scissor True 10,10,41,30", "segment texture 0 scissor False 0,0,0,0"]
         },
         {
             "nested clips scissor to their overlap",
@@ -261,12 +294,22 @@ public class UiVertexCacheTests
         {
             "what an empty clip holds is not drawn at all",
             [Clip(0, 0, 0, 100), Panel(0, 0, 100, 100), Pop(), Label("끝", 0, 0)],
-            ["segment texture 0 scissor False 0,0,0,0"]
+            ["segment texture 1 scissor False 0,0,0,0"]
         },
         {
-            "a texture off the shared page breaks the run",
-            [Icon(3, 0, 0), Icon(120, 70, 0), Icon(4, 140, 0)],
-            ["segment texture 0 scissor False 0,0,0,0", "segment texture 120 scissor False 0,0,0,0", "segment texture 0 scissor False 0,0,0,0"]
+            "a command joins an earlier draw of its texture past draws it does not overlap",
+            [Icon(3, 0, 0), Icon(120, 70, 0), Icon(4, 140, 0), Icon(121, 210, 0), Icon(120, 280, 0)],
+            ["segment texture 2 scissor False 0,0,0,0", "segment texture 120 scissor False 0,0,0,0", "segment texture 121 scissor False 0,0,0,0"]
+        },
+        {
+            "nor past one that shares half a pixel with it",
+            [Icon(3, 0, 0), Icon(120, 64.5f, 0), Icon(4, 128, 0)],
+            ["segment texture 2 scissor False 0,0,0,0", "segment texture 120 scissor False 0,0,0,0", "segment texture 2 scissor False 0,0,0,0"]
+        },
+        {
+            "but never past one it overlaps",
+            [Icon(3, 0, 0), Icon(120, 30, 0), Icon(4, 60, 0)],
+            ["segment texture 2 scissor False 0,0,0,0", "segment texture 120 scissor False 0,0,0,0", "segment texture 2 scissor False 0,0,0,0"]
         },
     };
 

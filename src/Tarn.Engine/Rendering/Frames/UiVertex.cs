@@ -23,15 +23,12 @@ public struct UiVertex
 /// <summary>Turns one UI command into triangles; the backend knows the glyphs and where textures sit.</summary>
 public interface IUiTessellator
 {
-    /// <summary>
-    /// Appends the command's triangles and returns the texture they need besides the shared
-    /// atlas and sprite page (0 when they need none).
-    /// </summary>
+    /// <summary>Appends the command's triangles and returns the texture they sample, 0 for none (a plain colour).</summary>
     uint Tessellate(in UiCommand command, UiVertexWriter writer);
 }
 
 /// <summary>
-/// A run of triangles drawn with one texture and one scissor rectangle: <see cref="IndexCount"/>
+/// A run of triangles drawn with one texture (0: none, plain colours) and one scissor rectangle: <see cref="IndexCount"/>
 /// indices from <see cref="IndexStart"/>, each counted from vertex <see cref="Base"/>.
 /// </summary>
 public readonly record struct UiSegment(int IndexStart, int IndexCount, int Base, uint Texture, bool Scissored,

@@ -8,8 +8,9 @@ namespace Tarn.Engine.Rendering.Frames;
 /// finished commands rather than trusting widgets to report changes means nothing that reaches
 /// the screen can be missed: text, colour, alpha, size, position, visibility and resizes all end
 /// up in the commands. What changed is reported as one dirty range for the backend to upload.
-/// Clip rectangles split the vertices into <see cref="Segments"/> only where something crosses
-/// their edge; a texture off the shared page splits them too.
+/// The triangles are drawn in <see cref="Segments"/> of one texture (or none) and one scissor;
+/// a command moves into an earlier segment of its kind when nothing between overlaps it. A clip
+/// makes a scissor only for what crosses its edge.
 /// </summary>
 public sealed class UiVertexCache
 {
@@ -34,6 +35,11 @@ public sealed class UiVertexCache
     private ushort[] _indices = new ushort[1536];
     private int _indexCount;
     private readonly List<UiSegment> _segments = new(16);
+    private readonly List<Batch> _batches = new(16);
+    // the next command of the same batch, -1 at its end
+    private int[] _next = new int[256];
+    // how many batches back a command looks for one of its kind
+    private const int BatchLookBack = 8;
     private readonly List<RectF> _clips = new(8);
     private long _resources = long.MinValue;
 
@@ -152,16 +158,21 @@ public sealed class UiVertexCache
         BuildSegments();
     }
 
+    private struct Batch
+    {
+        public UiSegment Key;
+        public int First, Last;
+        public float MinX, MinY, MaxX, MaxY;
+    }
+
+    // Gathers the commands into batches of one texture and scissor. A command joins the latest
+    // batch of its kind when no batch after that one overlaps it: disjoint pixels blend the same
+    // in any order, and commands that overlap keep theirs, so the picture does not change.
     private void BuildSegments()
     {
-        _segments.Clear();
+        _batches.Clear();
         _clips.Clear();
-        int previousIndices = _indexCount;
-        if (_indices.Length < _writer.IndexCount) Array.Resize(ref _indices, Math.Max(_writer.IndexCount, _indices.Length * 2));
-        _indexCount = 0;
-        int dirtyStart = int.MaxValue, dirtyEnd = 0;
-        bool open = false;
-        UiSegment cur = default;
+        if (_next.Length < _entryCount) _next = new int[Math.Max(_entryCount, _next.Length * 2)];
         for (int i = 0; i < _entryCount; i++)
         {
             ref readonly Entry e = ref _entries[i];
@@ -193,32 +204,80 @@ public sealed class UiVertexCache
                 scissored = !(e.MinX >= sx && e.MinY >= sy && e.MaxX <= sx + sw && e.MaxY <= sy + sh);
                 if (!scissored) sx = sy = sw = sh = 0;
             }
-            // 16-bit indices reach 65,536 vertices from a segment's base
-            bool joins = open && cur.Texture == e.Texture && cur.Scissored == scissored && cur.ScissorX == sx && cur.ScissorY == sy
-                && cur.ScissorWidth == sw && cur.ScissorHeight == sh && e.Start + e.Count - cur.Base <= UiVertexWriter.MaxVerticesPerCommand;
-            if (!joins)
+            var key = new UiSegment(0, 0, 0, e.Texture, scissored, sx, sy, sw, sh);
+            _next[i] = -1;
+            int join = -1;
+            for (int b = _batches.Count - 1; b >= Math.Max(0, _batches.Count - BatchLookBack); b--)
             {
-                if (open) _segments.Add(cur);
-                cur = new UiSegment(_indexCount, 0, e.Start, e.Texture, scissored, sx, sy, sw, sh);
-                open = true;
+                var batch = _batches[b];
+                // 16-bit indices reach 65,536 vertices from a batch's base
+                if (SameKey(batch.Key, key) && e.Start + e.Count - batch.Key.Base <= UiVertexWriter.MaxVerticesPerCommand) { join = b; break; }
+                if (Overlaps(in batch, in e)) break;
             }
-            int offset = e.Start - cur.Base;
-            ReadOnlySpan<int> local = _writer.Indices.AsSpan(e.IndexStart, e.IndexCount);
-            for (int k = 0; k < local.Length; k++)
+            if (join < 0)
             {
-                ushort v = (ushort)(local[k] + offset);
-                int at = _indexCount++;
-                if (at < previousIndices && _indices[at] == v) continue;
-                _indices[at] = v;
-                if (at < dirtyStart) dirtyStart = at;
-                dirtyEnd = at + 1;
+                _batches.Add(new Batch { Key = key with { Base = e.Start }, First = i, Last = i, MinX = e.MinX, MinY = e.MinY, MaxX = e.MaxX, MaxY = e.MaxY });
+                continue;
             }
-            cur = cur with { IndexCount = cur.IndexCount + e.IndexCount };
+            var into = _batches[join];
+            _next[into.Last] = i;
+            into.Last = i;
+            into.MinX = MathF.Min(into.MinX, e.MinX); into.MinY = MathF.Min(into.MinY, e.MinY);
+            into.MaxX = MathF.Max(into.MaxX, e.MaxX); into.MaxY = MathF.Max(into.MaxY, e.MaxY);
+            _batches[join] = into;
         }
-        if (open) _segments.Add(cur);
+        WriteIndices();
+    }
+
+    private void WriteIndices()
+    {
+        _segments.Clear();
+        int previousIndices = _indexCount;
+        if (_indices.Length < _writer.IndexCount) Array.Resize(ref _indices, Math.Max(_writer.IndexCount, _indices.Length * 2));
+        _indexCount = 0;
+        int dirtyStart = int.MaxValue, dirtyEnd = 0;
+        foreach (var batch in _batches)
+        {
+            int first = _indexCount, baseVertex = batch.Key.Base;
+            for (int i = batch.First; i >= 0; i = _next[i])
+            {
+                ref readonly Entry e = ref _entries[i];
+                int offset = e.Start - baseVertex;
+                ReadOnlySpan<int> local = _writer.Indices.AsSpan(e.IndexStart, e.IndexCount);
+                for (int k = 0; k < local.Length; k++)
+                {
+                    ushort v = (ushort)(local[k] + offset);
+                    int at = _indexCount++;
+                    if (at < previousIndices && _indices[at] == v) continue;
+                    _indices[at] = v;
+                    if (at < dirtyStart) dirtyStart = at;
+                    dirtyEnd = at + 1;
+                }
+            }
+            _segments.Add(batch.Key with { IndexStart = first, IndexCount = _indexCount - first });
+        }
         DirtyIndexStart = dirtyStart == int.MaxValue ? 0 : dirtyStart;
         DirtyIndexEnd = dirtyStart == int.MaxValue ? 0 : dirtyEnd;
     }
+
+    private static bool SameKey(in UiSegment a, in UiSegment b) =>
+        a.Texture == b.Texture && a.Scissored == b.Scissored && a.ScissorX == b.ScissorX && a.ScissorY == b.ScissorY
+        && a.ScissorWidth == b.ScissorWidth && a.ScissorHeight == b.ScissorHeight;
+
+    private bool Overlaps(in Batch b, in Entry e)
+    {
+        if (!Overlaps(b.MinX, b.MinY, b.MaxX, b.MaxY, in e)) return false;
+        for (int i = b.First; i >= 0; i = _next[i])
+        {
+            ref readonly Entry m = ref _entries[i];
+            if (Overlaps(m.MinX, m.MinY, m.MaxX, m.MaxY, in e)) return true;
+        }
+        return false;
+    }
+
+    // a pixel of margin: an edge pixel one shape covers may be partly covered by the other's
+    private static bool Overlaps(float minX, float minY, float maxX, float maxY, in Entry e) =>
+        e.MinX < maxX + 1f && minX < e.MaxX + 1f && e.MinY < maxY + 1f && minY < e.MaxY + 1f;
 
     private static RectF Intersect(RectF a, RectF b)
     {
