@@ -45,7 +45,7 @@ internal sealed unsafe partial class UiBatch : IUiTessellator, IDisposable
         // a glyph rasterised on first use may have grown the atlas under the quads just made
         if (Changed()) _cache.Update(commands, Stamp(), this);
         Upload();
-        if (_cache.Segments.Count == 0) return;
+        if (_cache.Segments.IsEmpty) return;
         Rlgl.DrawRenderBatchActive();
         Matrix4x4 mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.EnableShader(_shader.Flat.Id);

@@ -330,7 +330,7 @@ public class UiVertexCacheTests
         var cache = new UiVertexCache();
         cache.Update(commands, 0, new EncodingTessellator());
 
-        Assert.True(cache.Segments.Count >= 2);
+        Assert.True(cache.Segments.Length >= 2);
         var drawn = Drawn(cache).Where(l => !l.StartsWith("segment")).ToList();
         var expected = new List<string>();
         foreach (var c in commands)

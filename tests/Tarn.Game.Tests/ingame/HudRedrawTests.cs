@@ -124,6 +124,23 @@ public sealed class HudRedrawTests : IDisposable
     }
 
     [Fact]
+    public void PaintingSteadyPlayThroughTheKeptTrianglesAllocatesNothing()
+    {
+        var ui = UiSystem.Of(_f.Host.World);
+        long bytes = 0;
+        for (int i = 0; i < 180; i++) // three timer ticks: a changed text is made again without garbage too
+        {
+            _f.Host.Step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _frame.Clear();
+            _writer.Write(ui.DrawList, _frame);
+            _cache.Update(_frame.Ui.AsReadOnlySpan(), 0, _shapes);
+            if (i >= 60) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void NothingOfThePausePopupStaysAfterItCloses()
     {
         var playing = Frame();

@@ -60,7 +60,7 @@ public sealed class UiVertexCache
     /// <summary>Commands tessellated by the last update (the rest were kept).</summary>
     public int Tessellated { get; private set; }
 
-    public IReadOnlyList<UiSegment> Segments => _segments;
+    public ReadOnlySpan<UiSegment> Segments => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_segments);
 
     /// <summary>Forgets every kept vertex, so the next update tessellates everything.</summary>
     public void Invalidate() => _resources = long.MinValue;
