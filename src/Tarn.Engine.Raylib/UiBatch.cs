@@ -5,10 +5,10 @@ namespace Tarn.Engine.Raylib;
 
 /// <summary>
 /// Draws the frame's UI list from a vertex buffer of its own that keeps the triangles of the
-/// last frame (<see cref="UiVertexCache"/>): only what changed is tessellated and uploaded again,
-/// and one draw covers everything between clip edges and texture changes. The shapes are the
-/// ones raylib's shape calls make (the same rounded corners, circle sectors and glyph quads), so
-/// the look does not change.
+/// last frame (<see cref="UiVertexCache"/>): only what changed is tessellated and uploaded again.
+/// Each segment is one draw: plain colours with the shader that samples nothing, the rest with
+/// their one texture. The shapes are the ones raylib's shape calls make (the same rounded
+/// corners, circle sectors and glyph quads), so the look does not change.
 /// </summary>
 internal sealed unsafe partial class UiBatch : IUiTessellator, IDisposable
 {
