@@ -59,10 +59,24 @@ public static class GameRunner
             if (!host.World.QuitRequested) host.World.Quit();
             return check.ExitCode;
         }
-        host.Step(options.Frames ?? 600);
+        if (options.UntilResult) StepUntilTheLevelEnds(host, options.Frames ?? UntilResultFrames);
+        else host.Step(options.Frames ?? 600);
         host.World.Quit();
         Console.Out.WriteLine(Tarn.GameBoot.Summary());
         return 0;
+    }
+
+    /// <summary>The most frames --until-result runs without --frames: ten minutes of play at 60 frames a second.</summary>
+    public const int UntilResultFrames = 36000;
+
+    // the outcome is read after every frame, so the summary shows the frame the level ended on
+    private static void StepUntilTheLevelEnds(HeadlessHost host, int limit)
+    {
+        for (int i = 0; i < limit; i++)
+        {
+            host.Step();
+            if (Tarn.GameBoot.LevelResult() is Tarn.LevelOutcome.Cleared or Tarn.LevelOutcome.OutOfTime or Tarn.LevelOutcome.Retry) return;
+        }
     }
 
     private static int RunWindow(AppOptions options, IConfiguration settings)
