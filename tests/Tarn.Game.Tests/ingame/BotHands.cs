@@ -1,0 +1,72 @@
+using System.Globalization;
+using Tarn.Engine.Input;
+
+namespace Tarn.Game.Tests.ingame;
+
+/// <summary>
+/// A pupil's hands on the scripted input, each action scheduled for the next frame. With
+/// <see cref="Record"/> on, every action is also written as a line of the App's input script (the
+/// frame it lands on, then the step), so a played level can be replayed by <c>--script</c>.
+/// </summary>
+internal sealed class BotHands(ScriptedInputSource input, bool record = false)
+{
+    private readonly ScriptedInputSource _input = input;
+    private readonly HashSet<Key> _held = new();
+    private readonly List<string> _lines = new();
+
+    public bool Record { get; } = record;
+
+    public IReadOnlyList<string> Lines => _lines;
+
+    /// <summary>The frame the last action landed on; -1 before any.</summary>
+    public int LastActionFrame { get; private set; } = -1;
+
+    private int NextFrame => _input.LastFrame + 1;
+
+    private void Write(string step)
+    {
+        LastActionFrame = NextFrame;
+        if (Record) _lines.Add(string.Create(CultureInfo.InvariantCulture, $"{NextFrame} {step}"));
+    }
+
+    private static string Px(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+
+    public void Click(Vector2 at)
+    {
+        Write($"click {Px(at.X)} {Px(at.Y)}");
+        _input.Next().Click(at.X, at.Y);
+    }
+
+    public void Down(Vector2 at)
+    {
+        Write($"down {Px(at.X)} {Px(at.Y)}");
+        _input.Next().MovePointer(at.X, at.Y).ButtonDown();
+    }
+
+    public void Up()
+    {
+        Write("up");
+        _input.Next().ButtonUp();
+    }
+
+    /// <summary>Holds exactly these keys from the next frame: the others held are let go.</summary>
+    public void HoldOnly(params Key[] keys)
+    {
+        foreach (var key in _held.Where(k => !keys.Contains(k)).OrderBy(k => k).ToList())
+        {
+            Write($"key {Name(key)} up");
+            _input.Next().Release(key);
+            _held.Remove(key);
+        }
+        foreach (var key in keys.Where(k => !_held.Contains(k)))
+        {
+            Write($"key {Name(key)} down");
+            _input.Next().Press(key);
+            _held.Add(key);
+        }
+    }
+
+    private static string Name(Key key) => key.ToString().ToLowerInvariant();
+
+    public string Script(string heading) => string.Join('\n', heading.Split('\n').Select(l => "# " + l).Concat(_lines)) + "\n";
+}
