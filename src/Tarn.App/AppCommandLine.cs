@@ -19,7 +19,7 @@ public static class AppCommandLine
     private static readonly Option<bool> HeadlessOption = new("--headless")
     {
         Description = "Run without a window (with --frames N: that many frames, else 600) and print one summary line: " +
-                      "scene, state, stage, level, score, timer, result (playing, cleared, out-of-time, retry or none) and stars.",
+                      "scene, state, stage, level, score, timer, result (playing, cleared, out-of-time, retry or none), stars and frames run.",
     };
     private static readonly Option<int?> FramesOption = new("--frames")
     {

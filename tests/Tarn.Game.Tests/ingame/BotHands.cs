@@ -68,5 +68,8 @@ internal sealed class BotHands(ScriptedInputSource input, bool record = false)
 
     private static string Name(Key key) => key.ToString().ToLowerInvariant();
 
-    public string Script(string heading) => string.Join('\n', heading.Split('\n').Select(l => "# " + l).Concat(_lines)) + "\n";
+    /// <summary>The recorded steps up to frame <paramref name="last"/>, under a heading of comment lines.</summary>
+    public string Script(string heading, int last) =>
+        string.Join('\n', heading.Split('\n').Select(l => "# " + l)
+            .Concat(_lines.Where(l => int.Parse(l.Split(' ')[0], CultureInfo.InvariantCulture) <= last))) + "\n";
 }

@@ -52,9 +52,13 @@ internal sealed class CarefulPupil
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
+    /// <summary>The world frame in which the level was cleared; -1 while it is not.</summary>
+    public int ClearedAtFrame { get; private set; } = -1;
+
     private bool Track()
     {
         LowestHealth = MathF.Min(LowestHealth, Player.CurrentHP);
+        if (ClearedAtFrame < 0 && EmNetDataCenter.GameState == eGameState.Result) ClearedAtFrame = _f.Host.Input.LastFrame;
         return false;
     }
 
@@ -68,6 +72,7 @@ internal sealed class CarefulPupil
             if (!Next())
                 return false;
         }
+        Track();
         return EmNetDataCenter.GameState == eGameState.Result;
     }
 

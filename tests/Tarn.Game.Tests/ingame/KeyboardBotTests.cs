@@ -26,12 +26,14 @@ public class KeyboardBotTests(ITestOutputHelper output)
         // keys and clicks only: the axes were never set directly
         Assert.All(hands.Lines, l => Assert.Matches(@"^\d+ (key [wasd] (down|up)|click [\d.]+ [\d.]+|down [\d.]+ [\d.]+|up)$", l));
         Assert.Contains(hands.Lines, l => l.EndsWith("key w down", StringComparison.Ordinal));
-        output.WriteLine($"{stage}-{level}: cleared at frame {f.Host.Input.LastFrame}, {EmNetDataCenter.GameTimer:0} s left, {GameBoot.LevelStars()} stars, {hands.Lines.Count} steps");
+        Assert.True(pupil.ClearedAtFrame >= 0);
+        output.WriteLine($"{stage}-{level}: cleared at frame {pupil.ClearedAtFrame}, {EmNetDataCenter.GameTimer:0} s left, {GameBoot.LevelStars()} stars, {hands.Lines.Count} steps");
 
         if (Environment.GetEnvironmentVariable("TARN_WRITE_BOT_SCRIPT") is { Length: > 0 } path)
             File.WriteAllText(path, hands.Script(
                 $"Clears level {stage}-{level} from its start: ./fire-safety --headless --level {stage}-{level} --script FILE --until-result\n" +
                 $"Recorded from the careful pupil on the keyboard (tests/Tarn.Game.Tests/ingame/KeyboardBotTests.cs); frames at 1/60 s.\n" +
-                $"Cleared at frame {f.Host.Input.LastFrame} with {EmNetDataCenter.GameTimer:0} s left ({GameBoot.LevelStars()} stars)."));
+                $"Cleared at frame {pupil.ClearedAtFrame} with {EmNetDataCenter.GameTimer:0.0} s left ({GameBoot.LevelStars()} stars).",
+                pupil.ClearedAtFrame));
     }
 }
