@@ -9,7 +9,7 @@ namespace Tarn.Game.Tests.ingame;
 /// the nearest thing it can do next, walks there cell by cell, stops short of each fire where the drawn
 /// spray covers the flames and holds the spray until the fire is out, taps sparks, breaks the locked door,
 /// puts the mask on before the fog, then walks into the meeting place. It keeps the lowest health seen.
-/// On the keyboard (<c>keyboard: true</c>) it walks with the WASD keys in eight directions and
+/// Given keyboard hands (<see cref="BotHands"/>) it walks with the WASD keys in eight directions and
 /// closes the tutorial popups with a click on their close button, as a pupil at a PC does.
 /// </summary>
 internal sealed class CarefulPupil
