@@ -31,15 +31,19 @@ internal sealed class BotHands(ScriptedInputSource input, bool record = false)
 
     private static string Px(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
 
-    public void Click(Vector2 at)
+    // a named UI object is written by its name, so the script follows the layout if it changes
+    private static string Where(Vector2 at, string? name) => name is not null ? "@" + name : $"{Px(at.X)} {Px(at.Y)}";
+
+    /// <summary>A click at <paramref name="at"/>, the centre of the UI object <paramref name="name"/> when one is named.</summary>
+    public void Click(Vector2 at, string? name = null)
     {
-        Write($"click {Px(at.X)} {Px(at.Y)}");
+        Write($"click {Where(at, name)}");
         _input.Next().Click(at.X, at.Y);
     }
 
-    public void Down(Vector2 at)
+    public void Down(Vector2 at, string? name = null)
     {
-        Write($"down {Px(at.X)} {Px(at.Y)}");
+        Write($"down {Where(at, name)}");
         _input.Next().MovePointer(at.X, at.Y).ButtonDown();
     }
 

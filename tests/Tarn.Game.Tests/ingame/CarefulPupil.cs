@@ -358,6 +358,9 @@ internal sealed class CarefulPupil
         return Centre(button);
     }
 
+    // the item's slot in the in-game window, centred on its button
+    private static string SlotName(eItemType type) => $"Item_{type}";
+
     private static Vector2 Centre(Transform t)
     {
         var r = t.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
@@ -367,7 +370,7 @@ internal sealed class CarefulPupil
     private void Click(eItemType type)
     {
         var at = ButtonCentre(type);
-        _hands.Click(at);
+        _hands.Click(at, SlotName(type));
         _f.Host.Step(3);
         Track();
     }
@@ -378,7 +381,7 @@ internal sealed class CarefulPupil
         while (SprayType() is { } type)
         {
             var at = ButtonCentre(type);
-            _hands.Down(at);
+            _hands.Down(at, SlotName(type));
             _f.Host.Step(2);
             if (!EmNetDataCenter.GetItem(type).Using) return false;
             bool finished = RunUntil(() => done() || !EmNetDataCenter.GetItem(type).Using, seconds);
@@ -442,7 +445,7 @@ internal sealed class CarefulPupil
         var type = SprayType()!.Value;
         float before = Stock(type);
         var at = ButtonCentre(type);
-        _hands.Down(at);
+        _hands.Down(at, SlotName(type));
         RunUntil(() => !EmNetDataCenter.GetItem(type).Using && Stock(type) < before, 21f);
         _hands.Up();
         _f.Host.Step(2);
