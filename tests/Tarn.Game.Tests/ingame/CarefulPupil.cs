@@ -333,7 +333,8 @@ internal sealed class CarefulPupil
             var close = popup.Transform.Find("Header/ButtonClose");
             if (close is null) continue;
             StopSteering();
-            _hands.Click(Centre(close));
+            // by its name where that name finds this very button
+            _hands.Click(Centre(close), ReferenceEquals(_f.Kit.World.Find(close.SceneObject.Name), close.SceneObject) ? close.SceneObject.Name : null);
             _closeClickedAt = _hands.LastActionFrame;
             return;
         }

@@ -24,7 +24,7 @@ public class KeyboardBotTests(ITestOutputHelper output)
         Assert.Equal(LevelOutcome.Cleared, GameBoot.LevelResult());
         Assert.True(GameBoot.LevelStars() >= 1, $"no stars: {EmNetDataCenter.GameTimer:0} s left");
         // keys and clicks only: the axes were never set directly
-        Assert.All(hands.Lines, l => Assert.Matches(@"^\d+ (key [wasd] (down|up)|click [\d.]+ [\d.]+|(click|down) @Item_\w+|up)$", l));
+        Assert.All(hands.Lines, l => Assert.Matches(@"^\d+ (key [wasd] (down|up)|click [\d.]+ [\d.]+|(click|down) @Item_\w+|click @ButtonClose|up)$", l));
         Assert.Contains(hands.Lines, l => l.EndsWith("key w down", StringComparison.Ordinal));
         Assert.True(pupil.ClearedAtFrame >= 0);
         output.WriteLine($"{stage}-{level}: cleared at frame {pupil.ClearedAtFrame}, {EmNetDataCenter.GameTimer:0} s left, {GameBoot.LevelStars()} stars, {hands.Lines.Count} steps");
