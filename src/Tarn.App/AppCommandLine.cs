@@ -54,7 +54,7 @@ public static class AppCommandLine
     {
         Description = "Feed input steps from a file through the engine's input, one a line: 'FRAME key w down', 'FRAME key w up', " +
                       "'FRAME press space', 'FRAME hold w 30', 'FRAME click X Y' or 'FRAME click @Name', 'FRAME down [X Y]', 'FRAME move X Y', 'FRAME up' " +
-                      "(frames from 0, pixels from the top-left; see the README).",
+                      "(frames from 0; X Y in pixels from the top-left, or @Name for a UI object's centre; see the README).",
         HelpName = "FILE",
     };
     private static readonly Option<bool> UntilResultOption = new("--until-result")
