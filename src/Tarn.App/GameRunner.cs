@@ -48,6 +48,17 @@ public static class GameRunner
 
     private static int RunHeadless(AppOptions options)
     {
+        var (exitCode, summary) = PlayHeadless(options);
+        if (summary is not null) Console.Out.WriteLine(summary);
+        return exitCode;
+    }
+
+    /// <summary>
+    /// Runs the game headless as <c>--headless</c> does, without the portal: the exit code and the
+    /// summary line (none for a check, which answers with its exit code).
+    /// </summary>
+    public static (int ExitCode, string? Summary) PlayHeadless(AppOptions options)
+    {
         var input = new ScriptedInputSource();
         var host = HeadlessHost.Start(BootFor(options, window: false), options.FrameTime, input);
         var check = Prepare(options, host.World, input, requestScreenshot: null);
@@ -57,12 +68,26 @@ public static class GameRunner
             host.Step(options.Frames ?? check.TimeoutFrame + 1);
             check.EndWithoutAnswer();
             if (!host.World.QuitRequested) host.World.Quit();
-            return check.ExitCode;
+            return (check.ExitCode, null);
         }
-        host.Step(options.Frames ?? 600);
+        if (options.UntilResult) StepUntilTheLevelEnds(host, options.Frames ?? UntilResultFrames);
+        else host.Step(options.Frames ?? 600);
+        string summary = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Tarn.GameBoot.Summary()} frames={host.FramesRun}");
         host.World.Quit();
-        Console.Out.WriteLine(Tarn.GameBoot.Summary());
-        return 0;
+        return (0, summary);
+    }
+
+    /// <summary>The most frames --until-result runs without --frames: ten minutes of play at 60 frames a second.</summary>
+    public const int UntilResultFrames = 36000;
+
+    // the outcome is read after every frame, so the summary shows the frame the level ended on
+    private static void StepUntilTheLevelEnds(HeadlessHost host, int limit)
+    {
+        for (int i = 0; i < limit; i++)
+        {
+            host.Step();
+            if (Tarn.GameBoot.LevelResult() is Tarn.LevelOutcome.Cleared or Tarn.LevelOutcome.OutOfTime or Tarn.LevelOutcome.Retry) return;
+        }
     }
 
     private static int RunWindow(AppOptions options, IConfiguration settings)

@@ -25,6 +25,16 @@ internal sealed class FlowKit : IDisposable
 
     public static FlowKit Boot(float frameTime = 1f / 60f) => new(GameKit.Booted(frameTime));
 
+    /// <summary>Booted straight into a level as the App's <c>--headless --level S-L</c> is, frame for frame, and stepped until it plays.</summary>
+    public static FlowKit BootIntoLevel(int stage, int level)
+    {
+        GameKit.ResetStatics();
+        var f = new FlowKit(new GameKit(HeadlessHost.Start(w => GameBoot.BootIntoLevel(w, stage, level))));
+        Assert.True(f.Host.RunUntil(() => EmRoot.Instance?.Scene_MainGame?.GameLevelRoot.Exists() == true && EmNetDataCenter.GameState == eGameState.Playing, 5f),
+            $"{stage}-{level} did not open");
+        return f;
+    }
+
     /// <summary>Placers like the map content's: simple objects of the right components on their cells.</summary>
     public static LevelPlacers Placers() => new()
     {
