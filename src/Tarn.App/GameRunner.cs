@@ -94,6 +94,7 @@ public static class GameRunner
         var font = settings["Font:Path"];
         var renderer = new RendererSettings
         {
+            PrepareFontWhileWindowOpens = true,
             Font = new FontAtlasOptions
             {
                 FontPath = string.IsNullOrWhiteSpace(font) ? null : font,

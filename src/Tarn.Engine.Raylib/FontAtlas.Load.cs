@@ -98,6 +98,17 @@ public sealed partial class FontAtlas
     /// <summary>Rasterises the start set and uploads the atlas. Needs an open window (a GL context).</summary>
     public static FontAtlas Load(FontAtlasOptions? options = null, int[]? codepoints = null)
     {
+        var atlas = Prepare(options, codepoints);
+        atlas.FinishLoad();
+        return atlas;
+    }
+
+    /// <summary>
+    /// Rasterises the start set into the atlas's pixels without touching the GPU, so it may run on a
+    /// worker thread while the window opens; <see cref="FinishLoad"/> uploads it on the window's thread.
+    /// </summary>
+    public static FontAtlas Prepare(FontAtlasOptions? options = null, int[]? codepoints = null)
+    {
         options ??= new FontAtlasOptions();
         var clock = Stopwatch.StartNew();
         string path = options.FontPath ?? FindDefaultFont()
@@ -112,6 +123,15 @@ public sealed partial class FontAtlas
         atlas.Build(start.Order().ToArray());
         atlas._loadMs = clock.Elapsed.TotalMilliseconds;
         return atlas;
+    }
+
+    /// <summary>Uploads a prepared atlas (once). Needs an open window (a GL context).</summary>
+    public void FinishLoad()
+    {
+        if (_texture.Id != 0) return;
+        var clock = Stopwatch.StartNew();
+        Upload();
+        _loadMs += clock.Elapsed.TotalMilliseconds;
     }
 
     private double _loadMs;
@@ -176,7 +196,6 @@ public sealed partial class FontAtlas
             }
             RL.UnloadFontData(glyphs, jobs[j].count);
         }
-        Upload();
     }
 
     // whitespace and codepoints the font lacks have no bitmap to pack
