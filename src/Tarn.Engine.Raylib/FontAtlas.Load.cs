@@ -15,7 +15,7 @@ public sealed partial class FontAtlas
     private byte[]? _fallbackData;
     private bool _usedFallback;
     private readonly int[] _sizes;
-    private byte[] _pixels;
+    private byte[] _pixels; // gray+alpha texels, from the rasterisation (or a growth) until they are uploaded
     private readonly ShelfPacker _packer;
     private readonly HashSet<int> _tried = new();
     private readonly List<Texture2D> _retired = new();
@@ -323,6 +323,8 @@ public sealed partial class FontAtlas
         if (texture.Id == 0) throw new InvalidOperationException($"Could not upload the {_packer.Width}x{_packer.Height} font atlas.");
         RL.SetTextureFilter(texture, TextureFilter.Bilinear);
         _texture = texture;
+        // the GPU keeps the texels; a copy here would hold 8 MB or more for the rare glyph added later
+        _pixels = [];
     }
 
     private static unsafe void Rasterise(byte[] font, int[] cps, int[] sizes,
