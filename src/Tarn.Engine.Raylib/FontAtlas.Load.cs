@@ -250,10 +250,10 @@ public sealed partial class FontAtlas
             _packer.TryPlace(items[i].w, items[i].h, out placed[i].x, out placed[i].y);
 
         // room for about as many glyphs again as a start set of the game's texts, so typed names
-        // rarely make the texture grow
+        // rarely make the texture grow; rounded to 256 rows, not to a power of two (GL 3.3 needs
+        // none), as every row costs GPU memory
         int used = _packer.UsedHeight;
-        int height = 256;
-        while (height < used + Math.Max(512, used / 2)) height *= 2;
+        int height = (used + Math.Max(512, used / 2) + 255) / 256 * 256;
         height = Math.Min(height, 16384);
         _packer.Reset(width, height, keepPen: true);
 
