@@ -79,10 +79,10 @@ public static class GameRunner
             // the game's own F11 goes through the pupil's setting
             FullscreenKey = false,
         };
-        // Start-up order: the window shows its first pixels first; the local portal then starts on a
-        // worker thread while the font atlas loads and the game boots; the music is made on workers
-        // (leaving the main thread a core) once the lobby's template is built, which the splash does
-        // during its hold. Only the short
+        // Start-up order: the font atlas is rasterised on a worker while the window opens, and the window
+        // shows its first pixels first; the local portal then starts on a worker thread while the atlas
+        // is uploaded and the game boots; the music is made on workers (one core short of the machine)
+        // once the lobby's template is built, which the splash does during its hold. Only the short
         // list of the game's texts is gathered before the window opens, for the atlas.
         var gameText = Task.Run(() =>
         {
