@@ -104,9 +104,10 @@ public static class GameRunner
             // the game's own F11 goes through the pupil's setting
             FullscreenKey = false,
         };
-        // Start-up order: the window shows its first pixels first; the local portal then starts on a
-        // worker thread while the font atlas loads and the game boots; the music (whose synthesis
-        // takes every core) once the lobby's template is built, during the splash. Only the short
+        // Start-up order: the font atlas is rasterised on a worker while the window opens, and the window
+        // shows its first pixels first; the local portal then starts on a worker thread while the atlas
+        // is uploaded and the game boots; the music is made on workers (one core short of the machine)
+        // once the lobby's template is built, which the splash does during its hold. Only the short
         // list of the game's texts is gathered before the window opens, for the atlas.
         var gameText = Task.Run(() =>
         {
@@ -118,6 +119,7 @@ public static class GameRunner
         var font = settings["Font:Path"];
         var renderer = new RendererSettings
         {
+            PrepareFontWhileWindowOpens = true,
             Font = new FontAtlasOptions
             {
                 FontPath = string.IsNullOrWhiteSpace(font) ? null : font,
@@ -165,10 +167,7 @@ public static class GameRunner
             {
                 BootFor(options, window: true)(world);
                 if (!options.Showcase) StartupProbe.Attach();
-                // the lobby's template is built now, while the window still shows the splash's plain
-                // colour, so the lobby comes up as soon as the splash ends
-                if (splash && options.LevelNumbers is null) world.Resources.Load<SceneObject>(Tarn.RootTemplate.Path);
-                Tarn.GameAudio.WarmUpMusic().ContinueWith(_ => ReturnStartUpGarbage(), TaskScheduler.Default).Forget("Returning start-up memory");
+                StartupMusic.Attach();
                 ScriptedInputSource? scripted = null;
                 if (options.Script is not null || options.Check is not null)
                 {
@@ -192,17 +191,6 @@ public static class GameRunner
             if (!world.QuitRequested) world.Quit();
             return check?.ExitCode ?? 0;
         }
-    }
-
-    // Making the music leaves a few hundred MB of freed buffers that the collector keeps committed;
-    // one aggressive collection, once, gives them back (it pauses the game for a few tens of ms).
-    private static void ReturnStartUpGarbage()
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        long before = Environment.WorkingSet;
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        Log.Info($"[Memory] Start-up garbage returned in {clock.Elapsed.TotalMilliseconds:0} ms, {StartupProbe.SinceStart():0} ms after start: " +
-                 $"RSS {before / (1024 * 1024)} -> {Environment.WorkingSet / (1024 * 1024)} MB");
     }
 
     // the two music tracks are made on worker threads; a track asked for before it is made starts when it is

@@ -7,6 +7,12 @@ namespace Tarn.Engine.Raylib;
 public sealed record RendererSettings
 {
     public FontAtlasOptions Font { get; init; } = new();
+
+    /// <summary>
+    /// Whether the window host rasterises the font on a worker thread while the window opens (the
+    /// atlas is uploaded when the renderer is made); otherwise the renderer does it all.
+    /// </summary>
+    public bool PrepareFontWhileWindowOpens { get; init; }
 }
 
 /// <summary>What the last <see cref="RaylibRenderer.Render"/> did.</summary>
@@ -69,7 +75,10 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
     private readonly Stack<Rectangle> _clips = new();
     private uint _batchTexture;
 
-    public RaylibRenderer(RendererSettings? settings = null)
+    public RaylibRenderer(RendererSettings? settings = null) : this(settings, null) { }
+
+    /// <param name="prepared">A font atlas rasterised already (<see cref="FontAtlas.Prepare"/>), uploaded here; null loads one.</param>
+    public RaylibRenderer(RendererSettings? settings, FontAtlas? prepared)
     {
         settings ??= new RendererSettings();
         if (!RL.IsWindowReady()) throw new InvalidOperationException("Open a RaylibWindow before creating the renderer.");
@@ -78,7 +87,8 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
         _page = new SpritePage();
         for (int k = 0; k < PrimitiveCount; k++) _meshes.Add(new RenderMesh([Primitives.Build((PrimitiveKind)k)], AddPart));
         _meshes[(int)PrimitiveKind.Sphere]!.Coarse = new RenderMesh([Primitives.CoarseSphere()], AddPart);
-        Fonts = FontAtlas.Load(settings.Font);
+        if (prepared is not null) prepared.FinishLoad();
+        Fonts = prepared ?? FontAtlas.Load(settings.Font);
         // Shapes sample the atlas's white block, so panels and text share one texture and one draw.
         RL.SetShapesTexture(Fonts.Texture, Fonts.WhiteRect);
     }
