@@ -2,11 +2,8 @@ using System.Text.RegularExpressions;
 
 namespace Tarn.App.Tests;
 
-[CollectionDefinition(nameof(HeadlessGame), DisableParallelization = true)]
-public sealed class HeadlessGame;
-
 /// <summary>The shipped bot script for 1-2 replayed through the App's headless run, in process (the package test runs it from the package).</summary>
-[Collection(nameof(HeadlessGame))]
+[Collection(GameStatics.Name)]
 public sealed class BotScriptTests
 {
     public static readonly string Script = Path.Combine(AppContext.BaseDirectory, "bots", "clear-1-2.txt");

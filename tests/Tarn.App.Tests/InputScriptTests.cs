@@ -5,6 +5,7 @@ using Tarn.Engine.Input;
 
 namespace Tarn.App.Tests;
 
+[Collection(GameStatics.Name)]
 public sealed class InputScriptTests
 {
     // what the engine's input shows, frame by frame, for a few lines of script
