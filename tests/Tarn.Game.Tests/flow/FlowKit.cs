@@ -114,7 +114,19 @@ internal sealed class FlowKit : IDisposable
         Host.Run(() => EmRoot.Instance!.Manager.SceneManager!.ChangeScene("EmScene_MainGame", null, null, false));
         Assert.True(Host.RunUntil(() => Scene.GameLevelRoot.Exists() && EmNetDataCenter.GameState == eGameState.Playing, 5f),
             "the level did not open: " + string.Join(" | ", Kit.LogSink.Entries.Where(e => e.Level == Tarn.Engine.Logging.LogLevel.Error).Select(e => e.Message)));
-        if (EmScene_MainGame.TimeScale == 0f) Host.Run(() => EmWindow_InitTutorial.Instance!.OnClick_NoButton());
+        if (EmScene_MainGame.TimeScale == 0f) DeclineTheFirstPlayQuestion();
+    }
+
+    /// <summary>
+    /// Says no to 1-1's first-play question as a pupil does: long after the level's popups have loaded, so
+    /// the cause-of-fire band the player stands in opens its popup next, which is read and closed.
+    /// </summary>
+    public void DeclineTheFirstPlayQuestion()
+    {
+        Assert.True(Host.RunUntil(() => EmWindow_Tutorial.Instance?.IsLoading != true, 5f), "the level's tutorial popups did not load");
+        Host.Run(() => EmWindow_InitTutorial.Instance!.OnClick_NoButton());
+        Host.Step();
+        Host.Run(Tarn.Game.Tests.ingame.Pupil.CloseTutorialPopups);
     }
 
     /// <summary>Levels open under the main game scene: the stage maps that are there now.</summary>

@@ -42,6 +42,9 @@ public partial class EmWindow_Tutorial : KWindow_base
     /// <summary>The loaded popups of the current level by name; read-only for tests and tools.</summary>
     public IReadOnlyDictionary<string, SceneObject> CurrentPopups => _currentPopup;
 
+    /// <summary>True while a popup is still loading.</summary>
+    public bool IsLoading => _loading.Count > 0;
+
     public int PageIndex => _pageIndex;
     public int MaxPage => _maxPage;
 
