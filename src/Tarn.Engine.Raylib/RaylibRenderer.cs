@@ -44,7 +44,7 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
     private readonly SpritePage _page;
     /// <summary>Side of the pieces large meshes are cut into, in world units.</summary>
     public const float ChunkSize = 10f;
-    /// <summary>A mesh with a coarse stand-in uses it below this radius on screen, in pixels.</summary>
+    /// <summary>A mesh with a coarse stand-in uses it below this radius on screen, in pixels, unless it names its own.</summary>
     public const float CoarseBelowPixels = 24f;
 
     private readonly List<RenderMesh?> _meshes = new();
@@ -89,14 +89,27 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
 
     // ---- resources ----
 
-    public int RegisterMesh(MeshData mesh) => RegisterMesh(mesh, null);
+    public int RegisterMesh(MeshData mesh) => RegisterMesh(mesh, (MeshData?)null);
 
     /// <summary>Registers a mesh, cut into pieces when large, with a stand-in of fewer triangles for when it is small on screen.</summary>
-    public int RegisterMesh(MeshData mesh, MeshData? coarse)
+    public int RegisterMesh(MeshData mesh, MeshData? coarse) =>
+        RegisterMesh(mesh, coarse is null ? [] : [(coarse, CoarseBelowPixels)]);
+
+    /// <summary>
+    /// Registers a mesh, cut into pieces when large, with stand-ins of ever fewer triangles, each drawn
+    /// once the mesh's radius on screen is below its number of pixels (largest first).
+    /// </summary>
+    public int RegisterMesh(MeshData mesh, IReadOnlyList<(MeshData Mesh, float BelowPixels)> standIns)
     {
         var parts = MeshChunks.Split(mesh, ChunkSize).Select(Primitives.FromMeshData).ToList();
         var rm = new RenderMesh(parts, AddPart);
-        if (coarse is not null) rm.Coarse = new RenderMesh([Primitives.FromMeshData(coarse)], AddPart);
+        var last = rm;
+        foreach (var (standIn, below) in standIns)
+        {
+            last.Coarse = new RenderMesh([Primitives.FromMeshData(standIn)], AddPart);
+            last.CoarseBelowPixels = below;
+            last = last.Coarse;
+        }
         _meshes.Add(rm);
         return _meshes.Count - PrimitiveCount;
     }
@@ -257,11 +270,14 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
             RenderMesh? rm = MeshFor(m.Mesh);
             if (rm is null) continue;
             float scale = FrameCulling.MaxScale(m.World);
-            if (rm.Coarse is { } coarse)
+            if (rm.Coarse is not null)
             {
                 Vector3 wc = Vector3.Transform(new Vector3(rm.Whole.X, rm.Whole.Y, rm.Whole.Z), m.World);
                 float ahead = Vector3.Dot(wc - eyeLh, forwardLh);
-                if (ahead > 0f && rm.Whole.W * scale * pixelsAtOne < CoarseBelowPixels * ahead) { rm = coarse; stats.Coarse++; }
+                float onScreen = rm.Whole.W * scale * pixelsAtOne;
+                var chosen = rm;
+                while (ahead > 0f && chosen.Coarse is { } coarse && onScreen < chosen.CoarseBelowPixels * ahead) chosen = coarse;
+                if (chosen != rm) { rm = chosen; stats.Coarse++; }
             }
             // glowing materials look the same without point lights; flat-shaded ones keep sun and ambient
             bool unlit = MathF.Max(m.Emission.X, MathF.Max(m.Emission.Y, m.Emission.Z)) > 0.05f;
