@@ -95,7 +95,7 @@ public static partial class MapContent
     }
 
     // Two layers of discs along the area's long side: the lower one spans it end to end, the upper
-    // one sits between them. A disc is no wider than the area's short side plus half a cell, so
+    // one sits between them. A disc is no wider than the area's short side plus a quarter of a cell, so
     // turning and drifting never carry it past the sheet's soft edge.
     private static void AddFogWisps(Transform cloud, float width, float depth, float cellSize)
     {
