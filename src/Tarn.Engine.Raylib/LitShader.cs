@@ -10,8 +10,10 @@ internal enum LitVariant
     Plain = 0,
     /// <summary>Sun and ambient only, textured.</summary>
     PlainTextured = 1,
-    /// <summary>Reached by point lights: they are summed per pixel; textured or not.</summary>
+    /// <summary>Reached by point lights: they are summed per pixel; no texture.</summary>
     PointLit = 2,
+    /// <summary>Reached by point lights, textured.</summary>
+    PointLitTextured = 3,
 }
 
 /// <summary>
@@ -19,9 +21,10 @@ internal enum LitVariant
 /// point lights each instance names out of the frame's list: a pixel pays only for the lights that reach its object.
 /// </summary>
 /// <remarks>
-/// Three programs, because llvmpipe runs both sides of a branch under a mask: a single program with
+/// Four programs, because llvmpipe runs both sides of a branch under a mask: a single program with
 /// an "any point light?" test paid for the light loop, the texture read and 22 interpolated inputs
-/// on every pixel. The plain programs interpolate one or two colours (and the texture coordinate).
+/// on every pixel. The plain programs interpolate one or two colours (and the texture coordinate);
+/// only textured ones read a texture.
 /// </remarks>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -129,7 +132,6 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 fragLight;
         flat in ivec4 fragLights;
         uniform sampler2D texture0;
-        uniform int useTexture;
         uniform vec4 pointPositionRange[32];
         uniform vec3 pointColor[32];
         out vec4 finalColor;
@@ -147,7 +149,9 @@ internal sealed unsafe class LitShader : IDisposable
                 light += pointColor[i] * (x * x) * max(dot(n, d / max(dist, 1e-4)), 0.0);
             }
             vec4 albedo = fragColor;
-            if (useTexture != 0) albedo *= texture(texture0, fragTexCoord);
+        #ifdef TEXTURED
+            albedo *= texture(texture0, fragTexCoord);
+        #endif
             finalColor = vec4(albedo.rgb * light + fragEmission, albedo.a);
         }
         """;
@@ -155,10 +159,10 @@ internal sealed unsafe class LitShader : IDisposable
     private sealed class Program
     {
         public Shader Shader;
-        public int ViewProj, SunDir, SunColor, Ambient, PointPos, PointColor, Texture, UseTexture;
+        public int ViewProj, SunDir, SunColor, Ambient, PointPos, PointColor, Texture;
     }
 
-    private readonly Program[] _programs = new Program[3];
+    private readonly Program[] _programs = new Program[4];
     private LitVariant? _current;
 
     public LitShader()
@@ -166,6 +170,7 @@ internal sealed unsafe class LitShader : IDisposable
         _programs[(int)LitVariant.Plain] = Load(PlainVertex, PlainFragment);
         _programs[(int)LitVariant.PlainTextured] = Load(TexturedVertex, TexturedFragment);
         _programs[(int)LitVariant.PointLit] = Load(PointLitVertex, PointLitFragment);
+        _programs[(int)LitVariant.PointLitTextured] = Load(PointLitVertex, PointLitFragment.Replace("#version 330\n", "#version 330\n#define TEXTURED\n"));
     }
 
     private static Program Load(string vertex, string fragment)
@@ -183,13 +188,13 @@ internal sealed unsafe class LitShader : IDisposable
             PointPos = RL.GetShaderLocation(shader, "pointPositionRange"),
             PointColor = RL.GetShaderLocation(shader, "pointColor"),
             Texture = RL.GetShaderLocation(shader, "texture0"),
-            UseTexture = RL.GetShaderLocation(shader, "useTexture"),
         };
     }
 
-    /// <summary>The program for a piece: point-lit if any light reaches it, else plain, textured or not.</summary>
-    public static LitVariant VariantFor(bool pointLit, bool textured) =>
-        pointLit ? LitVariant.PointLit : textured ? LitVariant.PlainTextured : LitVariant.Plain;
+    /// <summary>The program for a piece: point-lit if any light reaches it, else plain; each textured or not.</summary>
+    public static LitVariant VariantFor(bool pointLit, bool textured) => pointLit
+        ? textured ? LitVariant.PointLitTextured : LitVariant.PointLit
+        : textured ? LitVariant.PlainTextured : LitVariant.Plain;
 
     /// <summary>Sets every program's per-frame values, leaving the plain one bound. Vectors are already in OpenGL space.</summary>
     public void Begin(in Matrix4x4 viewProjRaylib, Vector3 sunDirection, Vector3 sunColor, Vector3 ambient,
@@ -215,8 +220,8 @@ internal sealed unsafe class LitShader : IDisposable
         _current = LitVariant.Plain;
     }
 
-    /// <summary>Binds a program and a texture for the next draws; <paramref name="sample"/> false draws them without reading it.</summary>
-    public void Use(LitVariant variant, uint textureId, bool sample)
+    /// <summary>Binds a program and a texture for the next draws.</summary>
+    public void Use(LitVariant variant, uint textureId)
     {
         var p = _programs[(int)variant];
         if (_current != variant)
@@ -226,11 +231,6 @@ internal sealed unsafe class LitShader : IDisposable
         }
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(textureId);
-        if (p.UseTexture >= 0)
-        {
-            int use = sample ? 1 : 0;
-            Rlgl.SetUniform(p.UseTexture, &use, (int)ShaderUniformDataType.Int, 1);
-        }
     }
 
     /// <summary>After the meshes: the next frame's <see cref="Begin"/> binds again.</summary>

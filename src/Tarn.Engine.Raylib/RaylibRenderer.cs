@@ -349,7 +349,7 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
             bool mirrored = (group & 1) != 0;
             if (mirrored) Rlgl.SetCullFace(0);
             int tex = meshes[_itemInstance[firstItem]].TextureId;
-            _shader.Use((LitVariant)_itemVariant[firstItem], TextureGlId(tex), HasTexture(tex));
+            _shader.Use((LitVariant)_itemVariant[firstItem], TextureGlId(tex));
             _parts[_itemPart[firstItem]]!.DrawInstanced(_opaque.Vbo, start, end - start);
             if (mirrored) Rlgl.SetCullFace(1);
             stats.MeshDrawCalls++;
@@ -368,7 +368,7 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
                 int end = start + 1;
                 while (end < transparentCount && _itemPart[torder[end]] == _itemPart[first] && meshes[_itemInstance[torder[end]]].TextureId == texture
                        && _itemVariant[torder[end]] == _itemVariant[first]) end++;
-                _shader.Use((LitVariant)_itemVariant[first], TextureGlId(texture), HasTexture(texture));
+                _shader.Use((LitVariant)_itemVariant[first], TextureGlId(texture));
                 _parts[_itemPart[first]]!.DrawInstanced(_transparent.Vbo, start, end - start);
                 stats.MeshDrawCalls++;
                 start = end;
