@@ -47,6 +47,8 @@ internal static class LevelRun
             var level = new List<double>(o.Frames);
             var empty = new List<double>(o.Frames);
             long bytes = 0;
+            double stepMs = 0, drawMs0 = host.Scene.DrawMs, uiMs0 = host.Scene.UiBuildMs;
+            int drawn0 = host.Scene.FramesDrawn;
             var clear = new Raylib_cs.Color(135, 184, 230, 255);
             for (int f = 0; f < o.Frames; f++)
             {
@@ -54,7 +56,7 @@ internal static class LevelRun
                 long t0 = Stopwatch.GetTimestamp();
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 if (last && o.Screenshot is not null) host.Window.RequestScreenshot(o.Screenshot);
-                Step(host);
+                stepMs += Step(host);
                 bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
                 level.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 if (o.Paced || (f + 1) % Block != 0) continue;
@@ -79,6 +81,10 @@ internal static class LevelRun
             Console.WriteLine($"  draw calls {s.DrawCalls} (mesh {s.MeshDrawCalls}, batch {s.BatchDrawCalls}), instances {s.MeshInstances}, " +
                 $"billboards {s.Billboards}, ui commands {s.UiCommands}, instance bytes uploaded {s.InstanceBytesUploaded}, " +
                 $"managed allocation {bytes / Math.Max(1, o.Frames)} B/frame");
+            int drawn = Math.Max(1, host.Scene.FramesDrawn - drawn0);
+            // the frame's own work on this thread; the rest of a frame is the swap, where llvmpipe rasterises
+            Console.WriteLine($"  per frame: world step {stepMs / o.Frames:F2} ms, of it the backend's draw calls {(host.Scene.DrawMs - drawMs0) / drawn:F2} ms " +
+                $"and building UI commands {(host.Scene.UiBuildMs - uiMs0) / drawn:F2} ms");
         }
         return 0;
     }
@@ -136,11 +142,15 @@ internal static class LevelRun
         for (int i = 0; i < o.Warmup; i++) step();
     }
 
-    private static void Step(WindowHost host)
+    /// <summary>One frame; returns the milliseconds of the world's step, the swap left out.</summary>
+    private static double Step(WindowHost host)
     {
         host.Window.BeginFrame();
+        long t0 = Stopwatch.GetTimestamp();
         host.World.Frame(FrameTime, FrameTime);
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         host.Window.EndFrame();
+        return ms;
     }
 
     private static (double Median, double P99) Stats(List<double> xs)

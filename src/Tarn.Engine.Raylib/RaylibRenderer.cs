@@ -50,7 +50,7 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
     private readonly SpritePage _page;
     /// <summary>Side of the pieces large meshes are cut into, in world units.</summary>
     public const float ChunkSize = 10f;
-    /// <summary>A mesh with a coarse stand-in uses it below this radius on screen, in pixels.</summary>
+    /// <summary>A mesh with a coarse stand-in uses it below this radius on screen, in pixels, unless it names its own.</summary>
     public const float CoarseBelowPixels = 24f;
 
     private readonly List<RenderMesh?> _meshes = new();
@@ -69,6 +69,7 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
     private int[] _itemInstance = new int[256];
     private int[] _itemPart = new int[256];
     private Vector4[] _itemLights = new Vector4[256];
+    private byte[] _itemVariant = new byte[256];
     private readonly Plane[] _planes = new Plane[6];
     private readonly Vector4[] _pointPos = new Vector4[LitShader.MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[LitShader.MaxPointLights];
@@ -98,14 +99,27 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
 
     // ---- resources ----
 
-    public int RegisterMesh(MeshData mesh) => RegisterMesh(mesh, null);
+    public int RegisterMesh(MeshData mesh) => RegisterMesh(mesh, (MeshData?)null);
 
     /// <summary>Registers a mesh, cut into pieces when large, with a stand-in of fewer triangles for when it is small on screen.</summary>
-    public int RegisterMesh(MeshData mesh, MeshData? coarse)
+    public int RegisterMesh(MeshData mesh, MeshData? coarse) =>
+        RegisterMesh(mesh, coarse is null ? [] : [(coarse, CoarseBelowPixels)]);
+
+    /// <summary>
+    /// Registers a mesh, cut into pieces when large, with stand-ins of ever fewer triangles, each drawn
+    /// once the mesh's radius on screen is below its number of pixels (largest first).
+    /// </summary>
+    public int RegisterMesh(MeshData mesh, IReadOnlyList<(MeshData Mesh, float BelowPixels)> standIns)
     {
         var parts = MeshChunks.Split(mesh, ChunkSize).Select(Primitives.FromMeshData).ToList();
         var rm = new RenderMesh(parts, AddPart);
-        if (coarse is not null) rm.Coarse = new RenderMesh([Primitives.FromMeshData(coarse)], AddPart);
+        var last = rm;
+        foreach (var (standIn, below) in standIns)
+        {
+            last.Coarse = new RenderMesh([Primitives.FromMeshData(standIn)], AddPart);
+            last.CoarseBelowPixels = below;
+            last = last.Coarse;
+        }
         _meshes.Add(rm);
         return _meshes.Count - PrimitiveCount;
     }
@@ -243,11 +257,13 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
         Array.Resize(ref _itemInstance, size);
         Array.Resize(ref _itemPart, size);
         Array.Resize(ref _itemLights, size);
+        Array.Resize(ref _itemVariant, size);
     }
 
-    // Opaque sort key, high bits first: dynamic | part | texture | mirrored | item. Static pieces come
-    // first, so the uploaded prefix of instance data stays the same while only characters move.
-    private const int ItemBits = 23, MirroredShift = 23, TextureShift = 24, PartShift = 40;
+    // Opaque sort key, high bits first: dynamic | program | part | texture | mirrored | item. Static pieces
+    // come first, so the uploaded prefix of instance data stays the same while only characters move;
+    // the program next, so it changes at most a few times a frame.
+    private const int ItemBits = 23, MirroredShift = 23, TextureShift = 24, PartShift = 40, VariantShift = 61;
     private const ulong ItemMask = (1UL << ItemBits) - 1;
 
     private void DrawMeshes(RenderFrame frame, Vector3 eyeLh, Vector3 forwardLh, float pixelsAtOne, in Matrix4x4 viewProj, ref RenderStats stats)
@@ -264,11 +280,14 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
             RenderMesh? rm = MeshFor(m.Mesh);
             if (rm is null) continue;
             float scale = FrameCulling.MaxScale(m.World);
-            if (rm.Coarse is { } coarse)
+            if (rm.Coarse is not null)
             {
                 Vector3 wc = Vector3.Transform(new Vector3(rm.Whole.X, rm.Whole.Y, rm.Whole.Z), m.World);
                 float ahead = Vector3.Dot(wc - eyeLh, forwardLh);
-                if (ahead > 0f && rm.Whole.W * scale * pixelsAtOne < CoarseBelowPixels * ahead) { rm = coarse; stats.Coarse++; }
+                float onScreen = rm.Whole.W * scale * pixelsAtOne;
+                var chosen = rm;
+                while (ahead > 0f && chosen.Coarse is { } coarse && onScreen < chosen.CoarseBelowPixels * ahead) chosen = coarse;
+                if (chosen != rm) { rm = chosen; stats.Coarse++; }
             }
             // glowing materials look the same without point lights; flat-shaded ones keep sun and ambient
             bool unlit = MathF.Max(m.Emission.X, MathF.Max(m.Emission.Y, m.Emission.Z)) > 0.05f;
@@ -284,6 +303,8 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
                 _itemPart[items] = rm.PartIds[p];
                 int n = unlit ? 0 : FrameCulling.PickLights(pointLights, center, radius, picked);
                 _itemLights[items] = new Vector4(n > 0 ? picked[0] : -1, n > 1 ? picked[1] : -1, n > 2 ? picked[2] : -1, n > 3 ? picked[3] : -1);
+                var variant = LitShader.VariantFor(n > 0, HasTexture(m.TextureId));
+                _itemVariant[items] = (byte)variant;
                 if (m.Transparent)
                 {
                     _depthKeys[transparentCount] = -Vector3.Dot(center - eyeLh, forwardLh);
@@ -291,7 +312,7 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
                 }
                 else
                 {
-                    _opaqueKeys[opaqueCount++] = ((m.Static ? 0UL : 1UL) << 63) | ((ulong)(uint)rm.PartIds[p] << PartShift)
+                    _opaqueKeys[opaqueCount++] = ((m.Static ? 0UL : 1UL) << 63) | ((ulong)variant << VariantShift) | ((ulong)(uint)rm.PartIds[p] << PartShift)
                         | ((ulong)(uint)(m.TextureId & 0xFFFF) << TextureShift) | ((mirrored ? 1UL : 0UL) << MirroredShift) | (uint)items;
                 }
                 items++;
@@ -327,7 +348,7 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
         _shader.Begin(viewProj, sunDir, frame.Sun.Color * frame.Sun.Intensity, frame.Ambient,
             _pointPos.AsSpan(0, lights), _pointColor.AsSpan(0, lights));
 
-        // Opaque: one instanced draw per run of equal (static, part, texture, mirrored).
+        // Opaque: one instanced draw per run of equal (static, program, part, texture, mirrored).
         int start = 0;
         while (start < opaqueCount)
         {
@@ -338,14 +359,14 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
             bool mirrored = (group & 1) != 0;
             if (mirrored) Rlgl.SetCullFace(0);
             int tex = meshes[_itemInstance[firstItem]].TextureId;
-            _shader.BindTexture(TextureGlId(tex), HasTexture(tex));
+            _shader.Use((LitVariant)_itemVariant[firstItem], TextureGlId(tex));
             _parts[_itemPart[firstItem]]!.DrawInstanced(_opaque.Vbo, start, end - start);
             if (mirrored) Rlgl.SetCullFace(1);
             stats.MeshDrawCalls++;
             start = end;
         }
 
-        // Transparent: back to front, merging neighbours that share part and texture.
+        // Transparent: back to front, merging neighbours that share program, part and texture.
         if (transparentCount > 0)
         {
             Rlgl.DisableDepthMask();
@@ -355,8 +376,9 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
                 int first = torder[start];
                 int texture = meshes[_itemInstance[first]].TextureId;
                 int end = start + 1;
-                while (end < transparentCount && _itemPart[torder[end]] == _itemPart[first] && meshes[_itemInstance[torder[end]]].TextureId == texture) end++;
-                _shader.BindTexture(TextureGlId(texture), HasTexture(texture));
+                while (end < transparentCount && _itemPart[torder[end]] == _itemPart[first] && meshes[_itemInstance[torder[end]]].TextureId == texture
+                       && _itemVariant[torder[end]] == _itemVariant[first]) end++;
+                _shader.Use((LitVariant)_itemVariant[first], TextureGlId(texture));
                 _parts[_itemPart[first]]!.DrawInstanced(_transparent.Vbo, start, end - start);
                 stats.MeshDrawCalls++;
                 start = end;
@@ -365,6 +387,7 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
         }
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+        _shader.End();
     }
 
     private static void Fill(ref InstanceData d, in MeshInstance m, Vector4 lights)

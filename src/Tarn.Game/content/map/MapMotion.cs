@@ -59,6 +59,29 @@ public class SlowSpin : Behaviour
     }
 }
 
+/// <summary>A slow sway about where it was placed, along x and z: the gas fog's drifting wisps.</summary>
+public class Drift : Behaviour
+{
+    /// <summary>Farthest it strays each way.</summary>
+    public Vector3 Amplitude = new(0.2f, 0f, 0.2f);
+
+    /// <summary>Seconds of one sway; z sways a little slower, so the path never repeats in step.</summary>
+    public float Period = 9f;
+
+    public float Phase;
+
+    private Vector3 _origin;
+
+    protected override void OnCreate() => _origin = Transform.LocalPosition;
+
+    protected override void OnUpdate()
+    {
+        if (EmSettings.Current.ReducedMotion) { Transform.LocalPosition = _origin; return; }
+        float t = Time.TimeSinceStart * MathF.Tau / Period + Phase;
+        Transform.LocalPosition = _origin + new Vector3(Amplitude.X * MathF.Sin(t), Amplitude.Y * MathF.Sin(t * 0.8f), Amplitude.Z * MathF.Sin(t * 0.77f + 1.1f));
+    }
+}
+
 /// <summary>A gentle bob up and down, so pickups look alive.</summary>
 public class GentleBob : Behaviour
 {
