@@ -133,11 +133,17 @@ internal static class LevelRun
     /// </summary>
     private static void Prepare(ScriptedInputSource input, Options o, Action step)
     {
-        if (o.At is { } at && Tarn.EmRoot.Instance?.MainAvatar is { } avatar)
-            avatar.Transform.Position = new System.Numerics.Vector3(at.X, 0.05f, at.Y);
+        if (!o.AtLate) PutPlayer(o);
         if (o.Walk) input.SetAxis("Vertical", 1f);
         for (int i = 0; i < o.Warmup; i++) step();
         if (o.JitQuiet > 0) WarmUntilJitQuiet(step, o.JitQuiet);
+        if (o.AtLate) PutPlayer(o);
+    }
+
+    private static void PutPlayer(Options o)
+    {
+        if (o.At is { } at && Tarn.EmRoot.Instance?.MainAvatar is { } avatar)
+            avatar.Transform.Position = new System.Numerics.Vector3(at.X, 0.05f, at.Y);
     }
 
     /// <summary>

@@ -242,6 +242,8 @@ internal sealed record Options
     public bool Paced { get; init; }
     public bool NoUi { get; init; }
     public System.Numerics.Vector2? At { get; init; }
+    /// <summary>--at-late: the player is put there after the warm-up, so what the camera then sees was out of view until now.</summary>
+    public bool AtLate { get; init; }
 
     public static Options? Parse(string[] args)
     {
@@ -274,8 +276,9 @@ internal sealed record Options
                 case "--walk": o = o with { Walk = true }; break;
                 case "--paced": o = o with { Paced = true }; break;
                 case "--no-ui": o = o with { NoUi = true }; break;
-                case "--at":
+                case "--at" or "--at-late":
                 {
+                    if (a == "--at-late") o = o with { AtLate = true };
                     string[] xz = Next().Split(',');
                     o = o with { At = new System.Numerics.Vector2(float.Parse(xz[0], System.Globalization.CultureInfo.InvariantCulture), float.Parse(xz[1], System.Globalization.CultureInfo.InvariantCulture)) };
                     break;
@@ -288,7 +291,7 @@ internal sealed record Options
                 }
                 default:
                     Console.Error.WriteLine("usage: Tarn.Bench.Render [--showcase|--raw] [--frames N] [--warmup N] [--screenshot FILE] [--alloc mallopt|env|none] [--size WxH] [--font TTF] [--font-sizes 24,48]\n" +
-                        "       Tarn.Bench.Render --level S-L [--scale K] [--headless] [--walk] [--paced] [--no-ui] [--at X,Z] [--frames N] [--warmup N] [--jit-quiet SECONDS] [--screenshot FILE]");
+                        "       Tarn.Bench.Render --level S-L [--scale K] [--headless] [--walk] [--paced] [--no-ui] [--at X,Z | --at-late X,Z] [--frames N] [--warmup N] [--jit-quiet SECONDS] [--screenshot FILE]");
                     return null;
             }
         }
