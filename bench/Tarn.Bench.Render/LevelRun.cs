@@ -133,13 +133,52 @@ internal static class LevelRun
         return false;
     }
 
-    /// <summary>Puts the player at --at X,Z (world units), lets the fade end and, with --walk, walks forward so contacts, followers and HUD widgets are busy.</summary>
+    /// <summary>
+    /// Puts the player at --at X,Z (world units), lets the fade end and, with --walk, walks forward so contacts,
+    /// followers and HUD widgets are busy; then keeps stepping until the runtime has stopped compiling.
+    /// </summary>
     private static void Prepare(ScriptedInputSource input, Options o, Action step)
+    {
+        if (!o.AtLate) PutPlayer(o);
+        if (o.Walk) input.SetAxis("Vertical", 1f);
+        for (int i = 0; i < o.Warmup; i++) step();
+        if (o.JitQuiet > 0) WarmUntilJitQuiet(step, o.JitQuiet);
+        if (o.AtLate) PutPlayer(o);
+    }
+
+    private static void PutPlayer(Options o)
     {
         if (o.At is { } at && Tarn.EmRoot.Instance?.MainAvatar is { } avatar)
             avatar.Transform.Position = new System.Numerics.Vector3(at.X, 0.05f, at.Y);
-        if (o.Walk) input.SetAxis("Vertical", 1f);
-        for (int i = 0; i < o.Warmup; i++) step();
+    }
+
+    /// <summary>
+    /// A headless frame takes tens of microseconds while the game's clock advances 16.7 ms, so a warm-up
+    /// counted in frames is over in a fraction of a second of wall time — before the runtime's tiered
+    /// compilation has recompiled the hot methods (it waits 100 ms after the last first call of any method,
+    /// and the game, running far faster than real time, keeps reaching new code for a while). Measured then,
+    /// a run sees a mix of unoptimised and optimised code that differs from process to process. Stepping on
+    /// until no method has been compiled for <paramref name="quietSeconds"/> measures the code the game runs
+    /// after its first seconds. The simulated state of the level does not drift with the extra frames.
+    /// </summary>
+    private static void WarmUntilJitQuiet(Action step, double quietSeconds)
+    {
+        var start = Stopwatch.GetTimestamp();
+        long lastChange = start, compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        int frames = 0;
+        while (Stopwatch.GetElapsedTime(lastChange).TotalSeconds < quietSeconds)
+        {
+            if (Stopwatch.GetElapsedTime(start).TotalSeconds > 60)
+            {
+                Console.Error.WriteLine("warning: the runtime was still compiling after 60 s of warm-up");
+                break;
+            }
+            step();
+            frames++;
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != compiled) { compiled = now; lastChange = Stopwatch.GetTimestamp(); }
+        }
+        Console.Error.WriteLine($"warm-up: {frames} more frames, {Stopwatch.GetElapsedTime(start).TotalSeconds:F1} s, until nothing was compiled for {quietSeconds} s");
     }
 
     /// <summary>One frame; returns the milliseconds of the world's step, the swap left out.</summary>
