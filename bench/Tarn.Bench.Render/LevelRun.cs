@@ -48,6 +48,8 @@ internal static class LevelRun
             var empty = new List<double>(o.Frames);
             long bytes = 0;
             double uiMs = 0;
+            double stepMs = 0, drawMs0 = host.Scene.DrawMs, uiMs0 = host.Scene.UiBuildMs;
+            int drawn0 = host.Scene.FramesDrawn;
             var clear = new Raylib_cs.Color(135, 184, 230, 255);
             for (int f = 0; f < o.Frames; f++)
             {
@@ -55,7 +57,7 @@ internal static class LevelRun
                 long t0 = Stopwatch.GetTimestamp();
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 if (last && o.Screenshot is not null) host.Window.RequestScreenshot(o.Screenshot);
-                Step(host);
+                stepMs += Step(host);
                 bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
                 level.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 uiMs += host.Renderer.Stats.UiDrawMs;
@@ -83,6 +85,10 @@ internal static class LevelRun
                 $"managed allocation {bytes / Math.Max(1, o.Frames)} B/frame");
             Console.WriteLine($"  ui: {s.UiVertices} vertices, {s.UiCommandsTessellated} commands tessellated and {s.UiVerticesUploaded} vertices uploaded " +
                 $"in the last frame, drawing it {uiMs / Math.Max(1, o.Frames):F3} ms/frame on the main thread");
+            int drawn = Math.Max(1, host.Scene.FramesDrawn - drawn0);
+            // the frame's own work on this thread; the rest of a frame is the swap, where llvmpipe rasterises
+            Console.WriteLine($"  per frame: world step {stepMs / o.Frames:F2} ms, of it the backend's draw calls {(host.Scene.DrawMs - drawMs0) / drawn:F2} ms " +
+                $"and building UI commands {(host.Scene.UiBuildMs - uiMs0) / drawn:F2} ms");
         }
         return 0;
     }
@@ -131,20 +137,63 @@ internal static class LevelRun
         return false;
     }
 
-    /// <summary>Puts the player at --at X,Z (world units), lets the fade end and, with --walk, walks forward so contacts, followers and HUD widgets are busy.</summary>
+    /// <summary>
+    /// Puts the player at --at X,Z (world units), lets the fade end and, with --walk, walks forward so contacts,
+    /// followers and HUD widgets are busy; then keeps stepping until the runtime has stopped compiling.
+    /// </summary>
     private static void Prepare(ScriptedInputSource input, Options o, Action step)
+    {
+        if (!o.AtLate) PutPlayer(o);
+        if (o.Walk) input.SetAxis("Vertical", 1f);
+        for (int i = 0; i < o.Warmup; i++) step();
+        if (o.JitQuiet > 0) WarmUntilJitQuiet(step, o.JitQuiet);
+        if (o.AtLate) PutPlayer(o);
+    }
+
+    private static void PutPlayer(Options o)
     {
         if (o.At is { } at && Tarn.EmRoot.Instance?.MainAvatar is { } avatar)
             avatar.Transform.Position = new System.Numerics.Vector3(at.X, 0.05f, at.Y);
-        if (o.Walk) input.SetAxis("Vertical", 1f);
-        for (int i = 0; i < o.Warmup; i++) step();
     }
 
-    private static void Step(WindowHost host)
+    /// <summary>
+    /// A headless frame takes tens of microseconds while the game's clock advances 16.7 ms, so a warm-up
+    /// counted in frames is over in a fraction of a second of wall time — before the runtime's tiered
+    /// compilation has recompiled the hot methods (it waits 100 ms after the last first call of any method,
+    /// and the game, running far faster than real time, keeps reaching new code for a while). Measured then,
+    /// a run sees a mix of unoptimised and optimised code that differs from process to process. Stepping on
+    /// until no method has been compiled for <paramref name="quietSeconds"/> measures the code the game runs
+    /// after its first seconds. The simulated state of the level does not drift with the extra frames.
+    /// </summary>
+    private static void WarmUntilJitQuiet(Action step, double quietSeconds)
+    {
+        var start = Stopwatch.GetTimestamp();
+        long lastChange = start, compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        int frames = 0;
+        while (Stopwatch.GetElapsedTime(lastChange).TotalSeconds < quietSeconds)
+        {
+            if (Stopwatch.GetElapsedTime(start).TotalSeconds > 60)
+            {
+                Console.Error.WriteLine("warning: the runtime was still compiling after 60 s of warm-up");
+                break;
+            }
+            step();
+            frames++;
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != compiled) { compiled = now; lastChange = Stopwatch.GetTimestamp(); }
+        }
+        Console.Error.WriteLine($"warm-up: {frames} more frames, {Stopwatch.GetElapsedTime(start).TotalSeconds:F1} s, until nothing was compiled for {quietSeconds} s");
+    }
+
+    /// <summary>One frame; returns the milliseconds of the world's step, the swap left out.</summary>
+    private static double Step(WindowHost host)
     {
         host.Window.BeginFrame();
+        long t0 = Stopwatch.GetTimestamp();
         host.World.Frame(FrameTime, FrameTime);
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         host.Window.EndFrame();
+        return ms;
     }
 
     private static (double Median, double P99) Stats(List<double> xs)

@@ -226,6 +226,8 @@ internal sealed record Options
     public bool UiOnly { get; init; }
     public int Frames { get; init; } = 300;
     public int Warmup { get; init; } = 30;
+    /// <summary>Level runs: after the warm-up frames, step on until nothing has been compiled for this many seconds (0: off).</summary>
+    public double JitQuiet { get; init; } = 0.5;
     public string? Screenshot { get; init; }
     public string Alloc { get; init; } = "env";
     public string? Font { get; init; }
@@ -240,6 +242,8 @@ internal sealed record Options
     public bool Paced { get; init; }
     public bool NoUi { get; init; }
     public System.Numerics.Vector2? At { get; init; }
+    /// <summary>--at-late: the player is put there after the warm-up, so what the camera then sees was out of view until now.</summary>
+    public bool AtLate { get; init; }
 
     public static Options? Parse(string[] args)
     {
@@ -256,6 +260,7 @@ internal sealed record Options
                 case "--ui-only": o = o with { Engine = true, UiOnly = true, Raw = false }; break;
                 case "--frames": o = o with { Frames = Math.Max(1, int.Parse(Next())) }; break;
                 case "--warmup": o = o with { Warmup = Math.Max(0, int.Parse(Next())) }; break;
+                case "--jit-quiet": o = o with { JitQuiet = Math.Max(0, double.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture)) }; break;
                 case "--screenshot": o = o with { Screenshot = Next() }; break;
                 case "--alloc": o = o with { Alloc = Next() }; break;
                 case "--font": o = o with { Font = Next() }; break;
@@ -271,8 +276,9 @@ internal sealed record Options
                 case "--walk": o = o with { Walk = true }; break;
                 case "--paced": o = o with { Paced = true }; break;
                 case "--no-ui": o = o with { NoUi = true }; break;
-                case "--at":
+                case "--at" or "--at-late":
                 {
+                    if (a == "--at-late") o = o with { AtLate = true };
                     string[] xz = Next().Split(',');
                     o = o with { At = new System.Numerics.Vector2(float.Parse(xz[0], System.Globalization.CultureInfo.InvariantCulture), float.Parse(xz[1], System.Globalization.CultureInfo.InvariantCulture)) };
                     break;
@@ -285,7 +291,7 @@ internal sealed record Options
                 }
                 default:
                     Console.Error.WriteLine("usage: Tarn.Bench.Render [--showcase|--raw] [--frames N] [--warmup N] [--screenshot FILE] [--alloc mallopt|env|none] [--size WxH] [--font TTF] [--font-sizes 24,48]\n" +
-                        "       Tarn.Bench.Render --level S-L [--scale K] [--headless] [--walk] [--paced] [--no-ui] [--at X,Z] [--frames N] [--warmup N] [--screenshot FILE]");
+                        "       Tarn.Bench.Render --level S-L [--scale K] [--headless] [--walk] [--paced] [--no-ui] [--at X,Z | --at-late X,Z] [--frames N] [--warmup N] [--jit-quiet SECONDS] [--screenshot FILE]");
                     return null;
             }
         }

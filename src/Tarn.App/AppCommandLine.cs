@@ -16,7 +16,11 @@ public static class AppCommandLine
 {
     public const int UsageError = 2;
 
-    private static readonly Option<bool> HeadlessOption = new("--headless") { Description = "Run without a window (with --frames N: that many frames) and print one summary line." };
+    private static readonly Option<bool> HeadlessOption = new("--headless")
+    {
+        Description = "Run without a window (with --frames N: that many frames, else 600) and print one summary line: " +
+                      "scene, state, stage, level, score, timer, result (playing, cleared, out-of-time, retry or none), stars and frames run.",
+    };
     private static readonly Option<int?> FramesOption = new("--frames")
     {
         Description = "Stop after N frames (0 or more); with --screenshot the last one is saved.",
@@ -46,7 +50,17 @@ public static class AppCommandLine
         CustomParser = r => Checks.IsKnown(r.Tokens[0].Value) ? r.Tokens[0].Value
             : Fail<string?>(r, $"Unknown check '{r.Tokens[0].Value}' (known: {string.Join(", ", Checks.Names)})."),
     };
-    private static readonly Option<string?> ScriptOption = new("--script") { Description = "Feed pointer steps from a file ('FRAME click X Y' or 'FRAME click @Name') through the engine's input.", HelpName = "FILE" };
+    private static readonly Option<string?> ScriptOption = new("--script")
+    {
+        Description = "Feed input steps from a file through the engine's input, one a line: 'FRAME key w down', 'FRAME key w up', " +
+                      "'FRAME press space', 'FRAME hold w 30', 'FRAME click X Y' or 'FRAME click @Name', 'FRAME down [X Y]', 'FRAME move X Y', 'FRAME up' " +
+                      "(frames from 0; X Y in pixels from the top-left, or @Name for a UI object's centre; see the README).",
+        HelpName = "FILE",
+    };
+    private static readonly Option<bool> UntilResultOption = new("--until-result")
+    {
+        Description = "With --headless: stop as soon as the level has ended (cleared, out of time or retry), at most --frames N (default 36000) frames.",
+    };
     private static readonly Option<int?> LobbyPopupOption = new("--lobby-popup")
     {
         Description = "Open lobby popup N once the lobby is up (0 login, 2 guest, 3 menu, 4 stages, 5 levels of --lobby-stage, 6 my stars, 7 rank), for screenshots.",
@@ -69,7 +83,7 @@ public static class AppCommandLine
     private static readonly Option[] All =
     [
         HeadlessOption, FramesOption, FrameTimeOption, LevelOption, ScreenshotOption, ShowcaseOption, NoSplashOption,
-        CheckOption, ScriptOption, LobbyPopupOption, LobbyStageOption, LobbyStarsOption,
+        CheckOption, ScriptOption, UntilResultOption, LobbyPopupOption, LobbyStageOption, LobbyStarsOption,
     ];
 
     /// <summary>The names of the App's own options (settings aside), as --help lists them.</summary>
@@ -106,6 +120,9 @@ public static class AppCommandLine
             return new ParseOutcome(null, [], true);
         }
 
+        if (result.GetValue(UntilResultOption) && !result.GetValue(HeadlessOption))
+            return new ParseOutcome(null, ["--until-result works with --headless."], false);
+
         var level = result.GetValue(LevelOption);
         var options = new AppOptions
         {
@@ -119,6 +136,7 @@ public static class AppCommandLine
             NoSplash = result.GetValue(NoSplashOption),
             Check = result.GetValue(CheckOption),
             Script = result.GetValue(ScriptOption),
+            UntilResult = result.GetValue(UntilResultOption),
             LobbyPopup = result.GetValue(LobbyPopupOption),
             LobbyStage = result.GetValue(LobbyStageOption) ?? 1,
             LobbyStars = result.GetValue(LobbyStarsOption) ?? [],

@@ -16,6 +16,9 @@ public sealed class AppOptions
     public bool NoSplash { get; init; }
     public string? Check { get; init; }
     public string? Script { get; init; }
+
+    /// <summary>Headless: stop once the level has ended (cleared or the retry popup), --frames at most.</summary>
+    public bool UntilResult { get; init; }
     public float FrameTime { get; init; } = 1f / 60f;
     public int? LobbyPopup { get; init; }
     public int LobbyStage { get; init; } = 1;

@@ -48,6 +48,17 @@ public static class GameRunner
 
     private static int RunHeadless(AppOptions options)
     {
+        var (exitCode, summary) = PlayHeadless(options);
+        if (summary is not null) Console.Out.WriteLine(summary);
+        return exitCode;
+    }
+
+    /// <summary>
+    /// Runs the game headless as <c>--headless</c> does, without the portal: the exit code and the
+    /// summary line (none for a check, which answers with its exit code).
+    /// </summary>
+    public static (int ExitCode, string? Summary) PlayHeadless(AppOptions options)
+    {
         var input = new ScriptedInputSource();
         var host = HeadlessHost.Start(BootFor(options, window: false), options.FrameTime, input);
         var check = Prepare(options, host.World, input, requestScreenshot: null);
@@ -57,12 +68,26 @@ public static class GameRunner
             host.Step(options.Frames ?? check.TimeoutFrame + 1);
             check.EndWithoutAnswer();
             if (!host.World.QuitRequested) host.World.Quit();
-            return check.ExitCode;
+            return (check.ExitCode, null);
         }
-        host.Step(options.Frames ?? 600);
+        if (options.UntilResult) StepUntilTheLevelEnds(host, options.Frames ?? UntilResultFrames);
+        else host.Step(options.Frames ?? 600);
+        string summary = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Tarn.GameBoot.Summary()} frames={host.FramesRun}");
         host.World.Quit();
-        Console.Out.WriteLine(Tarn.GameBoot.Summary());
-        return 0;
+        return (0, summary);
+    }
+
+    /// <summary>The most frames --until-result runs without --frames: ten minutes of play at 60 frames a second.</summary>
+    public const int UntilResultFrames = 36000;
+
+    // the outcome is read after every frame, so the summary shows the frame the level ended on
+    private static void StepUntilTheLevelEnds(HeadlessHost host, int limit)
+    {
+        for (int i = 0; i < limit; i++)
+        {
+            host.Step();
+            if (Tarn.GameBoot.LevelResult() is Tarn.LevelOutcome.Cleared or Tarn.LevelOutcome.OutOfTime or Tarn.LevelOutcome.Retry) return;
+        }
     }
 
     private static int RunWindow(AppOptions options, IConfiguration settings)
@@ -79,9 +104,10 @@ public static class GameRunner
             // the game's own F11 goes through the pupil's setting
             FullscreenKey = false,
         };
-        // Start-up order: the window shows its first pixels first; the local portal then starts on a
-        // worker thread while the font atlas loads and the game boots; the music (whose synthesis
-        // takes every core) once the lobby's template is built, during the splash. Only the short
+        // Start-up order: the font atlas is rasterised on a worker while the window opens, and the window
+        // shows its first pixels first; the local portal then starts on a worker thread while the atlas
+        // is uploaded and the game boots; the music is made on workers (one core short of the machine)
+        // once the lobby's template is built, which the splash does during its hold. Only the short
         // list of the game's texts is gathered before the window opens, for the atlas.
         var gameText = Task.Run(() =>
         {
@@ -93,6 +119,7 @@ public static class GameRunner
         var font = settings["Font:Path"];
         var renderer = new RendererSettings
         {
+            PrepareFontWhileWindowOpens = true,
             Font = new FontAtlasOptions
             {
                 FontPath = string.IsNullOrWhiteSpace(font) ? null : font,
@@ -140,10 +167,7 @@ public static class GameRunner
             {
                 BootFor(options, window: true)(world);
                 if (!options.Showcase) StartupProbe.Attach();
-                // the lobby's template is built now, while the window still shows the splash's plain
-                // colour, so the lobby comes up as soon as the splash ends
-                if (splash && options.LevelNumbers is null) world.Resources.Load<SceneObject>(Tarn.RootTemplate.Path);
-                Tarn.GameAudio.WarmUpMusic().ContinueWith(_ => ReturnStartUpGarbage(), TaskScheduler.Default).Forget("Returning start-up memory");
+                StartupMusic.Attach();
                 ScriptedInputSource? scripted = null;
                 if (options.Script is not null || options.Check is not null)
                 {
@@ -167,17 +191,6 @@ public static class GameRunner
             if (!world.QuitRequested) world.Quit();
             return check?.ExitCode ?? 0;
         }
-    }
-
-    // Making the music leaves a few hundred MB of freed buffers that the collector keeps committed;
-    // one aggressive collection, once, gives them back (it pauses the game for a few tens of ms).
-    private static void ReturnStartUpGarbage()
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        long before = Environment.WorkingSet;
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        Log.Info($"[Memory] Start-up garbage returned in {clock.Elapsed.TotalMilliseconds:0} ms, {StartupProbe.SinceStart():0} ms after start: " +
-                 $"RSS {before / (1024 * 1024)} -> {Environment.WorkingSet / (1024 * 1024)} MB");
     }
 
     // the two music tracks are made on worker threads; a track asked for before it is made starts when it is

@@ -15,7 +15,7 @@ public sealed partial class FontAtlas
     private byte[]? _fallbackData;
     private bool _usedFallback;
     private readonly int[] _sizes;
-    private byte[] _pixels;
+    private byte[] _pixels; // gray+alpha texels, from the rasterisation (or a growth) until they are uploaded
     private readonly ShelfPacker _packer;
     private readonly HashSet<int> _tried = new();
     private readonly List<Texture2D> _retired = new();
@@ -98,6 +98,17 @@ public sealed partial class FontAtlas
     /// <summary>Rasterises the start set and uploads the atlas. Needs an open window (a GL context).</summary>
     public static FontAtlas Load(FontAtlasOptions? options = null, int[]? codepoints = null)
     {
+        var atlas = Prepare(options, codepoints);
+        atlas.FinishLoad();
+        return atlas;
+    }
+
+    /// <summary>
+    /// Rasterises the start set into the atlas's pixels without touching the GPU, so it may run on a
+    /// worker thread while the window opens; <see cref="FinishLoad"/> uploads it on the window's thread.
+    /// </summary>
+    public static FontAtlas Prepare(FontAtlasOptions? options = null, int[]? codepoints = null)
+    {
         options ??= new FontAtlasOptions();
         var clock = Stopwatch.StartNew();
         string path = options.FontPath ?? FindDefaultFont()
@@ -112,6 +123,15 @@ public sealed partial class FontAtlas
         atlas.Build(start.Order().ToArray());
         atlas._loadMs = clock.Elapsed.TotalMilliseconds;
         return atlas;
+    }
+
+    /// <summary>Uploads a prepared atlas (once). Needs an open window (a GL context).</summary>
+    public void FinishLoad()
+    {
+        if (_texture.Id != 0) return;
+        var clock = Stopwatch.StartNew();
+        Upload();
+        _loadMs += clock.Elapsed.TotalMilliseconds;
     }
 
     private double _loadMs;
@@ -176,7 +196,6 @@ public sealed partial class FontAtlas
             }
             RL.UnloadFontData(glyphs, jobs[j].count);
         }
-        Upload();
     }
 
     // whitespace and codepoints the font lacks have no bitmap to pack
@@ -231,10 +250,10 @@ public sealed partial class FontAtlas
             _packer.TryPlace(items[i].w, items[i].h, out placed[i].x, out placed[i].y);
 
         // room for about as many glyphs again as a start set of the game's texts, so typed names
-        // rarely make the texture grow
+        // rarely make the texture grow; rounded to 256 rows, not to a power of two (GL 3.3 needs
+        // none), as every row costs GPU memory
         int used = _packer.UsedHeight;
-        int height = 256;
-        while (height < used + Math.Max(512, used / 2)) height *= 2;
+        int height = (used + Math.Max(512, used / 2) + 255) / 256 * 256;
         height = Math.Min(height, 16384);
         _packer.Reset(width, height, keepPen: true);
 
@@ -304,6 +323,8 @@ public sealed partial class FontAtlas
         if (texture.Id == 0) throw new InvalidOperationException($"Could not upload the {_packer.Width}x{_packer.Height} font atlas.");
         RL.SetTextureFilter(texture, TextureFilter.Bilinear);
         _texture = texture;
+        // the GPU keeps the texels; a copy here would hold 8 MB or more for the rare glyph added later
+        _pixels = [];
     }
 
     private static unsafe void Rasterise(byte[] font, int[] cps, int[] sizes,

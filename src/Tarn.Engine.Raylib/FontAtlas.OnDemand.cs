@@ -57,8 +57,7 @@ public sealed partial class FontAtlas
                 {
                     int w = g->Image.Width, h = g->Image.Height;
                     if (!TryPlaceGrowing(w, h, out int x, out int y)) continue;
-                    CopyCoverage(*g, x, y);
-                    UpdateRegion(x, y, w, h);
+                    UpdateRegion(*g, x, y);
                     at = (x, y, w, h);
                 }
                 int before = GlyphCount;
@@ -76,12 +75,24 @@ public sealed partial class FontAtlas
             return RL.LoadFontData(data, font.Length, size, &cp, 1, FontType.Default);
     }
 
-    private unsafe void UpdateRegion(int x, int y, int w, int h)
+    // the texels live on the GPU only: a glyph added later is written there by itself
+    private static unsafe byte[] GlyphTexels(GlyphInfo g)
     {
-        var region = new byte[w * h * 2];
-        for (int row = 0; row < h; row++)
-            Array.Copy(_pixels, ((y + row) * TextureWidth + x) * 2, region, row * w * 2, w * 2);
-        fixed (byte* p = region) RL.UpdateTextureRec(_texture, new Rectangle(x, y, w, h), p);
+        int n = g.Image.Width * g.Image.Height;
+        var region = new byte[n * 2];
+        byte* coverage = (byte*)g.Image.Data;
+        for (int i = 0; i < n; i++)
+        {
+            region[2 * i] = 0xFF;
+            region[2 * i + 1] = coverage[i];
+        }
+        return region;
+    }
+
+    private unsafe void UpdateRegion(GlyphInfo g, int x, int y)
+    {
+        var region = GlyphTexels(g);
+        fixed (byte* p = region) RL.UpdateTextureRec(_texture, new Rectangle(x, y, g.Image.Width, g.Image.Height), p);
     }
 
     private bool TryPlaceGrowing(int w, int h, out int x, out int y)
@@ -91,20 +102,29 @@ public sealed partial class FontAtlas
         return true;
     }
 
-    // A taller texture with the same texels: glyph places stay valid. The old texture lives until
-    // the atlas is disposed, as the frame being drawn may still use it.
-    private bool Grow()
+    // A taller texture with the same texels (read back from the GPU, the only place they are
+    // kept): glyph places stay valid. The old texture lives until the atlas is disposed, as the
+    // frame being drawn may still use it.
+    private unsafe bool Grow()
     {
         int width = _packer.Width, height = _packer.Height;
         if (height >= 16384) return false;
         int taller = Math.Min(height * 2, 16384);
+        var old = _texture;
+        Image texels = RL.LoadImageFromTexture(old);
+        if (texels.Data == null || texels.Width != width || texels.Height != height || texels.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            if (texels.Data != null) RL.UnloadImage(texels);
+            return false;
+        }
         var pixels = new byte[width * taller * 2];
-        Array.Copy(_pixels, pixels, _pixels.Length);
-        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ushort>(pixels.AsSpan(_pixels.Length))
+        int oldBytes = width * height * 2;
+        try { new ReadOnlySpan<byte>(texels.Data, oldBytes).CopyTo(pixels); }
+        finally { RL.UnloadImage(texels); }
+        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ushort>(pixels.AsSpan(oldBytes))
             .Fill(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00);
         _pixels = pixels;
         _packer.Reset(width, taller, keepPen: true);
-        var old = _texture;
         bool shapesUseUs = RL.GetShapesTexture().Id == old.Id;
         Upload();
         _retired.Add(old);

@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Tarn.Engine.Raylib;
 
 /// <summary>
-/// Sounds and looping music from raw float PCM. When no audio device can be opened (as under
+/// Sounds and looping music from 16-bit PCM. When no audio device can be opened (as under
 /// Xvfb) one warning goes to the callback and every call becomes a silent no-op.
 /// Handles are plain ints; 0 is never a valid handle.
 /// </summary>
@@ -14,7 +14,7 @@ public sealed unsafe class RaylibAudio : IDisposable
 
     private sealed class Clip
     {
-        public required float[] Samples; // interleaved
+        public required ReadOnlyMemory<short> Pcm; // interleaved; the caller's, never copied
         public int Channels, SampleRate;
         public Sound[] Voices = [];
         public int NextVoice;
@@ -31,7 +31,7 @@ public sealed unsafe class RaylibAudio : IDisposable
     private readonly Dictionary<int, Clip> _clips = new();
     private readonly Dictionary<int, Music> _music = new();
     private readonly Dictionary<int, (int clip, int voice)> _sounds = new();
-    private readonly float[] _scratch = new float[StreamFrames * 2];
+    private readonly short[] _scratch = new short[StreamFrames * 2];
     private int _nextId = 1;
 
     public RaylibAudio(Action<string>? warn = null)
@@ -57,30 +57,33 @@ public sealed unsafe class RaylibAudio : IDisposable
         set { if (Available) RL.SetMasterVolume(Math.Clamp(value, 0f, 1f)); }
     }
 
-    /// <summary>Keeps a copy of interleaved samples in -1..1; 1 or 2 channels.</summary>
-    public int LoadClip(ReadOnlySpan<float> samples, int channels, int sampleRate)
+    /// <summary>
+    /// Registers interleaved 16-bit samples (1 or 2 channels), kept by reference: they must not
+    /// change. The device's own copy is made on the clip's first play as a sound, so music, which
+    /// only streams, never has one.
+    /// </summary>
+    public int LoadClip(ReadOnlyMemory<short> pcm, int channels, int sampleRate)
     {
         if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), "Mono or stereo only.");
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
-        var clip = new Clip { Samples = samples.ToArray(), Channels = channels, SampleRate = sampleRate };
-        if (Available && clip.Samples.Length >= channels)
-        {
-            fixed (float* p = clip.Samples)
-            {
-                var wave = new Wave
-                {
-                    SampleCount = (uint)(clip.Samples.Length / channels), SampleRate = (uint)sampleRate,
-                    SampleSize = 32, Channels = (uint)channels, Data = p,
-                };
-                Sound main = RL.LoadSoundFromWave(wave);
-                clip.Voices = new Sound[AliasesPerClip];
-                clip.Voices[0] = main;
-                for (int i = 1; i < AliasesPerClip; i++) clip.Voices[i] = RL.LoadSoundAlias(main);
-            }
-        }
         int id = _nextId++;
-        _clips[id] = clip;
+        _clips[id] = new Clip { Pcm = pcm, Channels = channels, SampleRate = sampleRate };
         return id;
+    }
+
+    private void MakeVoices(Clip clip)
+    {
+        if (!Available || clip.Voices.Length > 0 || clip.Pcm.Length < clip.Channels) return;
+        using var pin = clip.Pcm.Pin();
+        var wave = new Wave
+        {
+            SampleCount = (uint)(clip.Pcm.Length / clip.Channels), SampleRate = (uint)clip.SampleRate,
+            SampleSize = 16, Channels = (uint)clip.Channels, Data = pin.Pointer,
+        };
+        Sound main = RL.LoadSoundFromWave(wave);
+        clip.Voices = new Sound[AliasesPerClip];
+        clip.Voices[0] = main;
+        for (int i = 1; i < AliasesPerClip; i++) clip.Voices[i] = RL.LoadSoundAlias(main);
     }
 
     public void UnloadClip(int clipId)
@@ -97,6 +100,7 @@ public sealed unsafe class RaylibAudio : IDisposable
     {
         if (!_clips.TryGetValue(clipId, out Clip? clip)) return 0;
         int handle = _nextId++;
+        MakeVoices(clip);
         if (!Available || clip.Voices.Length == 0) return handle;
         int v = clip.NextVoice;
         clip.NextVoice = (v + 1) % clip.Voices.Length;
@@ -118,7 +122,7 @@ public sealed unsafe class RaylibAudio : IDisposable
         var music = new Music { Clip = clip, Loop = loop, Playing = true };
         if (Available)
         {
-            music.Stream = RL.LoadAudioStream((uint)clip.SampleRate, 32, (uint)clip.Channels);
+            music.Stream = RL.LoadAudioStream((uint)clip.SampleRate, 16, (uint)clip.Channels);
             RL.SetAudioStreamVolume(music.Stream, volume);
             RL.SetAudioStreamPitch(music.Stream, MathF.Max(0.01f, pitch));
             RL.SetAudioStreamPan(music.Stream, 1f - Math.Clamp(pan, 0f, 1f));
@@ -174,15 +178,15 @@ public sealed unsafe class RaylibAudio : IDisposable
         {
             if (!m.Playing) continue;
             while (RL.IsAudioStreamProcessed(m.Stream) && m.Playing) Feed(m);
-            if (!m.Loop && m.Cursor >= m.Clip.Samples.Length / m.Clip.Channels && !RL.IsAudioStreamPlaying(m.Stream)) m.Playing = false;
+            if (!m.Loop && m.Cursor >= m.Clip.Pcm.Length / m.Clip.Channels && !RL.IsAudioStreamPlaying(m.Stream)) m.Playing = false;
         }
     }
 
     private void Feed(Music m)
     {
         int ch = m.Clip.Channels;
-        long total = m.Clip.Samples.Length / ch;
-        Span<float> buf = _scratch.AsSpan(0, StreamFrames * ch);
+        long total = m.Clip.Pcm.Length / ch;
+        Span<short> buf = _scratch.AsSpan(0, StreamFrames * ch);
         int written = 0;
         while (written < StreamFrames)
         {
@@ -192,13 +196,13 @@ public sealed unsafe class RaylibAudio : IDisposable
                 m.Cursor = 0;
             }
             int n = (int)Math.Min(StreamFrames - written, total - m.Cursor);
-            m.Clip.Samples.AsSpan((int)(m.Cursor * ch), n * ch).CopyTo(buf[(written * ch)..]);
+            m.Clip.Pcm.Span.Slice((int)(m.Cursor * ch), n * ch).CopyTo(buf[(written * ch)..]);
             written += n;
             m.Cursor += n;
         }
         if (written == 0) { m.Playing = false; return; }
         buf[(written * ch)..].Clear();
-        fixed (float* p = buf) RL.UpdateAudioStream(m.Stream, p, StreamFrames);
+        fixed (short* p = buf) RL.UpdateAudioStream(m.Stream, p, StreamFrames);
     }
 
     private bool TryVoice(int handle, out Sound sound)

@@ -32,7 +32,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         if (!_audio.Available) return voice;
         if (!_clips.TryGetValue(clip, out var id))
         {
-            id = new ClipId(_audio.LoadClip(clip.Samples, clip.Channels, clip.SampleRate));
+            id = new ClipId(_audio.LoadClip(clip.Pcm, clip.Channels, clip.SampleRate));
             _clips.Add(clip, id);
         }
         bool music = p.Loop || clip.Length > StreamAbove;

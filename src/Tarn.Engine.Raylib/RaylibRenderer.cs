@@ -7,6 +7,12 @@ namespace Tarn.Engine.Raylib;
 public sealed record RendererSettings
 {
     public FontAtlasOptions Font { get; init; } = new();
+
+    /// <summary>
+    /// Whether the window host rasterises the font on a worker thread while the window opens (the
+    /// atlas is uploaded when the renderer is made); otherwise the renderer does it all.
+    /// </summary>
+    public bool PrepareFontWhileWindowOpens { get; init; }
 }
 
 /// <summary>What the last <see cref="RaylibRenderer.Render"/> did.</summary>
@@ -51,7 +57,7 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
     private readonly UiBatch _ui;
     /// <summary>Side of the pieces large meshes are cut into, in world units.</summary>
     public const float ChunkSize = 10f;
-    /// <summary>A mesh with a coarse stand-in uses it below this radius on screen, in pixels.</summary>
+    /// <summary>A mesh with a coarse stand-in uses it below this radius on screen, in pixels, unless it names its own.</summary>
     public const float CoarseBelowPixels = 24f;
 
     private readonly List<RenderMesh?> _meshes = new();
@@ -70,12 +76,16 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
     private int[] _itemInstance = new int[256];
     private int[] _itemPart = new int[256];
     private Vector4[] _itemLights = new Vector4[256];
+    private byte[] _itemVariant = new byte[256];
     private readonly Plane[] _planes = new Plane[6];
     private readonly Vector4[] _pointPos = new Vector4[LitShader.MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[LitShader.MaxPointLights];
     private uint _batchTexture;
 
-    public RaylibRenderer(RendererSettings? settings = null)
+    public RaylibRenderer(RendererSettings? settings = null) : this(settings, null) { }
+
+    /// <param name="prepared">A font atlas rasterised already (<see cref="FontAtlas.Prepare"/>), uploaded here; null loads one.</param>
+    public RaylibRenderer(RendererSettings? settings, FontAtlas? prepared)
     {
         settings ??= new RendererSettings();
         if (!RL.IsWindowReady()) throw new InvalidOperationException("Open a RaylibWindow before creating the renderer.");
@@ -84,7 +94,8 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
         _page = new SpritePage();
         for (int k = 0; k < PrimitiveCount; k++) _meshes.Add(new RenderMesh([Primitives.Build((PrimitiveKind)k)], AddPart));
         _meshes[(int)PrimitiveKind.Sphere]!.Coarse = new RenderMesh([Primitives.CoarseSphere()], AddPart);
-        Fonts = FontAtlas.Load(settings.Font);
+        if (prepared is not null) prepared.FinishLoad();
+        Fonts = prepared ?? FontAtlas.Load(settings.Font);
         // Shapes sample the atlas's white block, so panels and text share one texture and one draw.
         RL.SetShapesTexture(Fonts.Texture, Fonts.WhiteRect);
         _ui = new UiBatch(_uiShader, _page, Fonts, id => _textures.TryGetValue(id, out Texture2D t) ? t : null);
@@ -95,14 +106,27 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
 
     // ---- resources ----
 
-    public int RegisterMesh(MeshData mesh) => RegisterMesh(mesh, null);
+    public int RegisterMesh(MeshData mesh) => RegisterMesh(mesh, (MeshData?)null);
 
     /// <summary>Registers a mesh, cut into pieces when large, with a stand-in of fewer triangles for when it is small on screen.</summary>
-    public int RegisterMesh(MeshData mesh, MeshData? coarse)
+    public int RegisterMesh(MeshData mesh, MeshData? coarse) =>
+        RegisterMesh(mesh, coarse is null ? [] : [(coarse, CoarseBelowPixels)]);
+
+    /// <summary>
+    /// Registers a mesh, cut into pieces when large, with stand-ins of ever fewer triangles, each drawn
+    /// once the mesh's radius on screen is below its number of pixels (largest first).
+    /// </summary>
+    public int RegisterMesh(MeshData mesh, IReadOnlyList<(MeshData Mesh, float BelowPixels)> standIns)
     {
         var parts = MeshChunks.Split(mesh, ChunkSize).Select(Primitives.FromMeshData).ToList();
         var rm = new RenderMesh(parts, AddPart);
-        if (coarse is not null) rm.Coarse = new RenderMesh([Primitives.FromMeshData(coarse)], AddPart);
+        var last = rm;
+        foreach (var (standIn, below) in standIns)
+        {
+            last.Coarse = new RenderMesh([Primitives.FromMeshData(standIn)], AddPart);
+            last.CoarseBelowPixels = below;
+            last = last.Coarse;
+        }
         _meshes.Add(rm);
         return _meshes.Count - PrimitiveCount;
     }
@@ -242,11 +266,13 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
         Array.Resize(ref _itemInstance, size);
         Array.Resize(ref _itemPart, size);
         Array.Resize(ref _itemLights, size);
+        Array.Resize(ref _itemVariant, size);
     }
 
-    // Opaque sort key, high bits first: dynamic | part | texture | mirrored | item. Static pieces come
-    // first, so the uploaded prefix of instance data stays the same while only characters move.
-    private const int ItemBits = 23, MirroredShift = 23, TextureShift = 24, PartShift = 40;
+    // Opaque sort key, high bits first: dynamic | program | part | texture | mirrored | item. Static pieces
+    // come first, so the uploaded prefix of instance data stays the same while only characters move;
+    // the program next, so it changes at most a few times a frame.
+    private const int ItemBits = 23, MirroredShift = 23, TextureShift = 24, PartShift = 40, VariantShift = 61;
     private const ulong ItemMask = (1UL << ItemBits) - 1;
 
     private void DrawMeshes(RenderFrame frame, Vector3 eyeLh, Vector3 forwardLh, float pixelsAtOne, in Matrix4x4 viewProj, ref RenderStats stats)
@@ -263,11 +289,14 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
             RenderMesh? rm = MeshFor(m.Mesh);
             if (rm is null) continue;
             float scale = FrameCulling.MaxScale(m.World);
-            if (rm.Coarse is { } coarse)
+            if (rm.Coarse is not null)
             {
                 Vector3 wc = Vector3.Transform(new Vector3(rm.Whole.X, rm.Whole.Y, rm.Whole.Z), m.World);
                 float ahead = Vector3.Dot(wc - eyeLh, forwardLh);
-                if (ahead > 0f && rm.Whole.W * scale * pixelsAtOne < CoarseBelowPixels * ahead) { rm = coarse; stats.Coarse++; }
+                float onScreen = rm.Whole.W * scale * pixelsAtOne;
+                var chosen = rm;
+                while (ahead > 0f && chosen.Coarse is { } coarse && onScreen < chosen.CoarseBelowPixels * ahead) chosen = coarse;
+                if (chosen != rm) { rm = chosen; stats.Coarse++; }
             }
             // glowing materials look the same without point lights; flat-shaded ones keep sun and ambient
             bool unlit = MathF.Max(m.Emission.X, MathF.Max(m.Emission.Y, m.Emission.Z)) > 0.05f;
@@ -283,6 +312,8 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
                 _itemPart[items] = rm.PartIds[p];
                 int n = unlit ? 0 : FrameCulling.PickLights(pointLights, center, radius, picked);
                 _itemLights[items] = new Vector4(n > 0 ? picked[0] : -1, n > 1 ? picked[1] : -1, n > 2 ? picked[2] : -1, n > 3 ? picked[3] : -1);
+                var variant = LitShader.VariantFor(n > 0, HasTexture(m.TextureId));
+                _itemVariant[items] = (byte)variant;
                 if (m.Transparent)
                 {
                     _depthKeys[transparentCount] = -Vector3.Dot(center - eyeLh, forwardLh);
@@ -290,7 +321,7 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
                 }
                 else
                 {
-                    _opaqueKeys[opaqueCount++] = ((m.Static ? 0UL : 1UL) << 63) | ((ulong)(uint)rm.PartIds[p] << PartShift)
+                    _opaqueKeys[opaqueCount++] = ((m.Static ? 0UL : 1UL) << 63) | ((ulong)variant << VariantShift) | ((ulong)(uint)rm.PartIds[p] << PartShift)
                         | ((ulong)(uint)(m.TextureId & 0xFFFF) << TextureShift) | ((mirrored ? 1UL : 0UL) << MirroredShift) | (uint)items;
                 }
                 items++;
@@ -326,7 +357,7 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
         _shader.Begin(viewProj, sunDir, frame.Sun.Color * frame.Sun.Intensity, frame.Ambient,
             _pointPos.AsSpan(0, lights), _pointColor.AsSpan(0, lights));
 
-        // Opaque: one instanced draw per run of equal (static, part, texture, mirrored).
+        // Opaque: one instanced draw per run of equal (static, program, part, texture, mirrored).
         int start = 0;
         while (start < opaqueCount)
         {
@@ -337,14 +368,14 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
             bool mirrored = (group & 1) != 0;
             if (mirrored) Rlgl.SetCullFace(0);
             int tex = meshes[_itemInstance[firstItem]].TextureId;
-            _shader.BindTexture(TextureGlId(tex), HasTexture(tex));
+            _shader.Use((LitVariant)_itemVariant[firstItem], TextureGlId(tex));
             _parts[_itemPart[firstItem]]!.DrawInstanced(_opaque.Vbo, start, end - start);
             if (mirrored) Rlgl.SetCullFace(1);
             stats.MeshDrawCalls++;
             start = end;
         }
 
-        // Transparent: back to front, merging neighbours that share part and texture.
+        // Transparent: back to front, merging neighbours that share program, part and texture.
         if (transparentCount > 0)
         {
             Rlgl.DisableDepthMask();
@@ -354,8 +385,9 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
                 int first = torder[start];
                 int texture = meshes[_itemInstance[first]].TextureId;
                 int end = start + 1;
-                while (end < transparentCount && _itemPart[torder[end]] == _itemPart[first] && meshes[_itemInstance[torder[end]]].TextureId == texture) end++;
-                _shader.BindTexture(TextureGlId(texture), HasTexture(texture));
+                while (end < transparentCount && _itemPart[torder[end]] == _itemPart[first] && meshes[_itemInstance[torder[end]]].TextureId == texture
+                       && _itemVariant[torder[end]] == _itemVariant[first]) end++;
+                _shader.Use((LitVariant)_itemVariant[first], TextureGlId(texture));
                 _parts[_itemPart[first]]!.DrawInstanced(_transparent.Vbo, start, end - start);
                 stats.MeshDrawCalls++;
                 start = end;
@@ -364,6 +396,7 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
         }
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+        _shader.End();
     }
 
     private static void Fill(ref InstanceData d, in MeshInstance m, Vector4 lights)

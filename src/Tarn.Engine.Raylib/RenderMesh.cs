@@ -7,7 +7,7 @@ namespace Tarn.Engine.Raylib;
 /// <summary>
 /// A registered mesh as the renderer draws it: one or more parts (a large mesh is cut into pieces so
 /// each can be culled and lit on its own), each with a bounding sphere in the instance's local,
-/// left-handed space, and optionally a coarse stand-in drawn when the mesh is small on screen.
+/// left-handed space, and optionally a coarse stand-in drawn when the mesh is small on screen (which may have its own).
 /// </summary>
 internal sealed class RenderMesh : IDisposable
 {
@@ -19,6 +19,8 @@ internal sealed class RenderMesh : IDisposable
     /// <summary>Global ids of the parts (for sorting and grouping draws).</summary>
     public readonly int[] PartIds;
     public RenderMesh? Coarse;
+    /// <summary>Radius on screen, in pixels, below which <see cref="Coarse"/> is drawn instead.</summary>
+    public float CoarseBelowPixels = RaylibRenderer.CoarseBelowPixels;
 
     public RenderMesh(IReadOnlyList<Geometry> parts, Func<GpuMesh, int> register)
     {

@@ -166,14 +166,25 @@ public sealed class SceneRenderSystem : WorldSystem
 
     private int Register(Mesh mesh)
     {
-        // the engine's meshes face the other way round from what the mirrored backend culls
-        // the engine's shared sphere is drawn with a coarse one where it is small on screen
-        Mesh? coarse = ReferenceEquals(mesh, Rendering.Primitives.Get(PrimitiveType.Sphere)) ? s_coarseSphere.Value : null;
-        return _renderer.RegisterMesh(ToMeshData(mesh), coarse is null ? null : ToMeshData(coarse));
+        // the engine's shared round primitives are drawn with coarser ones where they are small on screen:
+        // on llvmpipe every triangle of a character's limbs costs set-up time on this thread
+        var standIns = new List<(MeshData, float)>();
+        foreach (var (shared, standIn, below) in s_standIns.Value)
+            if (ReferenceEquals(mesh, shared)) standIns.Add((ToMeshData(standIn), below));
+        return _renderer.RegisterMesh(ToMeshData(mesh), standIns);
     }
 
-    private static readonly Lazy<Mesh> s_coarseSphere = new(() => Rendering.Primitives.Sphere(0.5f, 12, 8));
+    // per shared primitive, largest first: the stand-in and the radius on screen (pixels) below which it is drawn
+    private static readonly Lazy<(Mesh Shared, Mesh StandIn, float BelowPixels)[]> s_standIns = new(() =>
+    [
+        (Rendering.Primitives.Get(PrimitiveType.Sphere), Rendering.Primitives.Sphere(0.5f, 12, 8), 24f),
+        (Rendering.Primitives.Get(PrimitiveType.Sphere), Rendering.Primitives.Sphere(0.5f, 8, 6), 8f),
+        (Rendering.Primitives.Get(PrimitiveType.Capsule), Rendering.Primitives.Capsule(0.5f, 2f, 12, 4), 40f),
+        (Rendering.Primitives.Get(PrimitiveType.Capsule), Rendering.Primitives.Capsule(0.5f, 2f, 8, 2), 12f),
+        (Rendering.Primitives.Get(PrimitiveType.Cylinder), Rendering.Primitives.Cylinder(0.5f, 2f, 12), 24f),
+    ]);
 
+    // the engine's meshes face the other way round from what the mirrored backend culls
     private static MeshData ToMeshData(Mesh mesh)
     {
         var indices = mesh.Indices.ToArray();

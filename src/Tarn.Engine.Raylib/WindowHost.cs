@@ -22,11 +22,12 @@ public sealed class WindowHost : IDisposable
         System.Numerics.Vector4? firstColor = null, Action? windowOpen = null)
     {
         World = world;
+        var font = renderer?.PrepareFontWhileWindowOpens == true ? FontPreparation.Start(renderer.Font) : null;
         Window = new RaylibWindow(window);
         if (firstColor is { } c) Window.Present(c);
         Log.Info(firstColor is null ? $"Window open {SinceStart():0} ms after start" : $"First pixels {SinceStart():0} ms after start");
         windowOpen?.Invoke();
-        Renderer = new RaylibRenderer(renderer);
+        Renderer = new RaylibRenderer(renderer, font?.Finish(FontLimit));
         Scene = world.AddSystem(new SceneRenderSystem(Renderer, Window));
         Painter = new UiPainter(world, Scene);
         var input = world.GetOrAddSystem<InputSystem>();
@@ -36,6 +37,9 @@ public sealed class WindowHost : IDisposable
     }
 
     private readonly RaylibInputSource _input;
+
+    // the font's files are local: a rasterisation that takes this long has hung
+    private static readonly TimeSpan FontLimit = TimeSpan.FromSeconds(60);
 
     public World World { get; }
     public RaylibWindow Window { get; }

@@ -15,6 +15,8 @@ public sealed class CommandLineTests
         { ["--check", "messagebox"], o => o.Check, "messagebox" },
         { ["--check", "tutorial-dialog"], o => o.Check, "tutorial-dialog" },
         { ["--script", "@steps.txt"], o => o.Script, "@steps.txt" },
+        { ["--headless", "--until-result"], o => o.UntilResult, true },
+        { ["--headless"], o => o.UntilResult, false },
         { ["--lobby-popup", "5"], o => o.LobbyPopup, 5 },
         { ["--lobby-stage", "3"], o => o.LobbyStage, 3 },
         { ["--lobby-stars", "3,1,0"], o => string.Join(",", o.LobbyStars), "3,1,0" },
@@ -72,6 +74,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--lobby-stage", "0" }, "--lobby-stage needs a stage from 1 to 6")]
     [InlineData(new[] { "--lobby-stars", "1,2,3,1,2,1" }, "--lobby-stars needs up to five numbers")]
     [InlineData(new[] { "--lobby-stars", "1,4" }, "--lobby-stars needs up to five numbers")]
+    [InlineData(new[] { "--until-result" }, "--until-result works with --headless")]
     [InlineData(new[] { "--check", "nope" }, "Unknown check 'nope' (known: messagebox, tutorial-popup, tutorial-dialog, tutorial-fit, glyphs)")]
     public void AWrongOptionGivesAClearMessageAndExitCodeTwo(string[] args, string expected)
     {

@@ -4,6 +4,7 @@ using Microsoft.Extensions.Configuration;
 namespace Tarn.App.Tests;
 
 /// <summary>The portal started beside the window: a real local portal on loopback, linked to the game on the main thread only.</summary>
+[Collection(GameStatics.Name)]
 public sealed class PortalSetupTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tarn-portal-setup-").FullName;

@@ -12,7 +12,10 @@ public sealed record AppRun(int ExitCode, string StdOut, string StdErr)
         Environment.GetEnvironmentVariable("TARN_APP_DLL") is { Length: > 0 } over ? over
         : typeof(AppRun).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "AppDll").Value!;
 
-    public static AppRun InWindow(string screen, params string[] args)
+    public static AppRun InWindow(string screen, params string[] args) => InWindow(screen, null, args);
+
+    /// <param name="environment">Variables set for the App (and xvfb-run) on top of the test's own.</param>
+    public static AppRun InWindow(string screen, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         Assert.True(File.Exists(AppDll), $"The App is not built at {AppDll}.");
         var psi = new ProcessStartInfo("xvfb-run")
@@ -21,6 +24,7 @@ public sealed record AppRun(int ExitCode, string StdOut, string StdErr)
             RedirectStandardError = true,
             WorkingDirectory = Path.GetDirectoryName(AppDll)!,
         };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
         foreach (var a in new[] { "-a", "-s", screen, Dotnet(), AppDll }.Concat(args)) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

@@ -32,12 +32,57 @@ public sealed class PackageTests(UnpackedPackage package) : IClassFixture<Unpack
         Assert.True(File.Exists(Path.Combine(_package.Home, ".local", "share", "Tarn", "portal.db")), "the portal's database is not in the user's data folder");
     }
 
+    private static readonly string s_botScript = Path.Combine(AppContext.BaseDirectory, "bots", "clear-1-2.txt");
+
+    private static string Field(string summary, string name) =>
+        System.Text.RegularExpressions.Regex.Match(summary, $@"\b{name}=(\S+)").Groups[1].Value;
+
+    [PackageFact]
+    public void ItPlaysLevel1_2ThroughToItsClearWithTheBotScript()
+    {
+        // the script is copied beside the pupil's files, as a bot author would keep one
+        string script = Path.Combine(_package.Home, "bot 1-2 봇.txt");
+        File.Copy(s_botScript, script, overwrite: true);
+        var run = _package.Launch(window: false, "--headless", "--level", "1-2", "--script", script, "--until-result");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        string summary = run.StdOut.Split('\n').Single(l => l.StartsWith("scene=", StringComparison.Ordinal));
+        Assert.Contains("scene=EmScene_MainGame state=Result stage=1 level=2", summary);
+        Assert.Equal("cleared", Field(summary, "result"));
+        Assert.InRange(int.Parse(Field(summary, "stars")), 1, 3);
+        Assert.True(int.Parse(Field(summary, "score")) > 0, summary);
+    }
+
+    [PackageFact]
+    public void ARunWhoseScriptStopsEarlyIsNotReportedCleared()
+    {
+        // the same play, stopped before the last fire is out and the shelter reached
+        string script = Path.Combine(_package.Home, "half of 1-2.txt");
+        File.WriteAllLines(script, File.ReadLines(s_botScript).Where(l => l.StartsWith('#') || int.Parse(l.Split(' ')[0]) < 1500));
+        var run = _package.Launch(window: false, "--headless", "--level", "1-2", "--script", script, "--frames", "2400", "--until-result");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        string summary = run.StdOut.Split('\n').Single(l => l.StartsWith("scene=", StringComparison.Ordinal));
+        Assert.Equal(("Playing", "playing", "0", "2400"), (Field(summary, "state"), Field(summary, "result"), Field(summary, "stars"), Field(summary, "frames")));
+    }
+
+    [PackageFact]
+    public void ABadScriptLineIsNamedAndTheRunEndsWithExitCodeTwo()
+    {
+        string script = Path.Combine(_package.Home, "bad.txt");
+        File.WriteAllLines(script, ["0 key w down", "30 hold w thirty"]);
+        var run = _package.Launch(window: false, "--headless", "--level", "1-2", "--script", script, "--until-result");
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains($"{script}:2: 'hold w' needs a number of frames of 1 or more, not 'thirty'.", run.StdErr);
+        Assert.DoesNotContain("scene=", run.StdOut);
+    }
+
     [PackageFact]
     public void ItsOptionsAnswerThroughTheLauncher()
     {
         var help = _package.Launch(window: false, "--help");
         Assert.True(help.ExitCode == 0, help.ToString());
         Assert.Contains("--level <S-L>", help.StdOut);
+        Assert.Contains("--until-result", help.StdOut);
+        Assert.Contains("FRAME key w down", help.StdOut);
         var wrong = _package.Launch(window: false, "--levle", "1-2");
         Assert.Equal(2, wrong.ExitCode);
         Assert.Contains("'--levle'", wrong.StdErr);

@@ -17,14 +17,17 @@ public sealed partial class QuickClickInWindowTests : IDisposable
     [GeneratedRegex(@"Lobby start button centre at (\d+),(\d+) in window pixels")]
     private static partial Regex StartButtonLine();
 
-    [XvfbFact]
-    public void AQuickClickOnTheStartButtonOpensTheLoginPopup()
+    // with the splash, the click comes in the very frame the lobby first answers after it
+    [XvfbTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AQuickClickOnTheStartButtonOpensTheLoginPopup(bool splash)
     {
         Assert.True(OnPath("xdotool"), "xdotool is not installed (Debian package xdotool; scripts/install-desktop-deps.sh installs it).");
         string log = Path.Combine(_dir, "run.log"), pidFile = Path.Combine(_dir, "pid"), envFile = Path.Combine(_dir, "display");
         // the shell notes the virtual display and the App's id, starts the App and passes its exit code on
         string script = $"printf '%s\\n%s\\n' \"$DISPLAY\" \"$XAUTHORITY\" > \"{envFile}\"; " +
-                        $"\"$0\" \"{AppRun.AppDll}\" --no-splash --Log:File=\"{log}\" --Portal:DatabasePath=\"{Path.Combine(_dir, "portal.db")}\" & " +
+                        $"\"$0\" \"{AppRun.AppDll}\" {(splash ? "" : "--no-splash")} --Log:File=\"{log}\" --Portal:DatabasePath=\"{Path.Combine(_dir, "portal.db")}\" & " +
                         $"echo $! > \"{pidFile}\"; wait $!";
         var psi = new ProcessStartInfo("xvfb-run")
         {

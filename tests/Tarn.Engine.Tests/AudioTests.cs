@@ -20,6 +20,31 @@ public class AudioTests
 
     private static HeadlessAudioBackend Backend(AudioSource s) => (HeadlessAudioBackend)AudioSystem.Of(s.World!).Backend;
 
+    // kept as 16-bit PCM: rounded to the nearest step, clipped to full scale, NaN as silence
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(1f, 32767)]
+    [InlineData(-1f, -32767)]
+    [InlineData(0.5f, 16384)]
+    [InlineData(-0.25f, -8192)]
+    [InlineData(1.7f, 32767)]
+    [InlineData(-3f, -32767)]
+    [InlineData(float.NaN, 0)]
+    [InlineData(float.PositiveInfinity, 32767)]
+    public void ASampleIsKeptAsItsNearest16BitStep(float sample, short pcm)
+    {
+        var clip = AudioClip.Create("c", [0f, sample], 44100, channels: 2);
+        Assert.Equal(new short[] { 0, pcm }, clip.Pcm.ToArray());
+    }
+
+    [Fact]
+    public void AStereoClipCountsFramesAndSecondsPerChannel()
+    {
+        var clip = AudioClip.Create("s", new float[44100 * 2 * 3 / 2], 44100, channels: 2);
+        Assert.Equal((66150, 1.5f), (clip.Frames, clip.Length));
+        Assert.Throws<ArgumentException>(() => AudioClip.Create("odd", new float[3], 44100, channels: 2));
+    }
+
     [Theory]
     [InlineData(1f, 0.5f)]
     [InlineData(2f, 1f)]

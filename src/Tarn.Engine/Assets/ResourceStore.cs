@@ -33,6 +33,9 @@ public sealed class ResourceStore
 
     public IEnumerable<string> Paths => _entries.Keys;
 
+    /// <summary>True when the path holds its asset: registered ready, or its builder has run.</summary>
+    public bool IsBuilt(string path) => _entries.TryGetValue(Normalize(path), out var e) && e.Build is null;
+
     public object? Load(string path)
     {
         if (!_entries.TryGetValue(Normalize(path), out var e)) return null;

@@ -63,9 +63,21 @@ public sealed class Transform : Component
         set => Rotation = MathUtil.FromEulerDegrees(value);
     }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-        Matrix4x4.CreateTranslation(_localPosition);
+    /// <summary>Scale, then rotation, then translation.</summary>
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            // the product of the three matrices written out: the rotation's rows scaled, the position below
+            var m = Matrix4x4.CreateFromQuaternion(_localRotation);
+            var s = _localScale;
+            m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+            m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+            m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+            m.M41 = _localPosition.X; m.M42 = _localPosition.Y; m.M43 = _localPosition.Z;
+            return m;
+        }
+    }
 
     /// <summary>Row-vector matrix: <c>Vector3.Transform(p, LocalToWorld)</c> maps a local point to the world.</summary>
     public Matrix4x4 LocalToWorld
@@ -237,6 +249,15 @@ public sealed class Transform : Component
         // a clean transform has clean ancestors, so below a dirty one everything is dirty already
         if (_dirty) return;
         _dirty = true;
+        _worldVersion++;
         foreach (var c in _children) c.MarkDirty();
     }
+
+    private int _worldVersion;
+
+    /// <summary>Changes whenever the world placement may have changed since it was last read.</summary>
+    internal int WorldVersion => _worldVersion;
+
+    /// <summary>True when the world placement is the one read while <see cref="WorldVersion"/> was <paramref name="version"/>.</summary>
+    internal bool WorldUnchangedSince(int version) => !_dirty && _worldVersion == version;
 }

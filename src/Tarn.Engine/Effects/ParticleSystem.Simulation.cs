@@ -16,8 +16,18 @@ public sealed partial class ParticleSystem
         if (_paused) return;
         float dt = deltaTime * SimulationSpeed;
         if (!(dt > 0f) || float.IsInfinity(dt)) return;
+        if (_culled)
+        {
+            _missedTime += dt;
+            return;
+        }
         EnsureCapacity();
+        Step(dt);
+    }
 
+    /// <summary>One step of <paramref name="dt"/> seconds of the system's own time.</summary>
+    private void Step(float dt)
+    {
         Age(dt);
         if (_emitting) EmitOver(dt);
         if (_playing && !_emitting && _count == 0) _playing = false; // a one-shot ends with its last particle

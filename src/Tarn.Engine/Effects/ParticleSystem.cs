@@ -47,7 +47,10 @@ public sealed partial class ParticleSystem : Behaviour
     /// <summary>Scales the time the system sees.</summary>
     public float SimulationSpeed = 1f;
 
-    /// <summary>Stored for the backend: a system set to pause may be left unsimulated while off screen.</summary>
+    /// <summary>
+    /// <see cref="ParticleCullingMode.PauseWhenInvisible"/>: while looping and emitting out of the main camera's
+    /// view, the system is not simulated and catches up when it can be seen (see ParticleSystem.Culling.cs).
+    /// </summary>
     public ParticleCullingMode CullingMode = ParticleCullingMode.AlwaysSimulate;
     public int MaxParticles = 1000;
 
@@ -90,7 +93,7 @@ public sealed partial class ParticleSystem : Behaviour
 
     public void Pause(bool withChildren = true) => ForEach(withChildren, static ps => ps.PauseSelf());
 
-    public void Clear(bool withChildren = true) => ForEach(withChildren, static ps => ps._count = 0);
+    public void Clear(bool withChildren = true) => ForEach(withChildren, static ps => { ps.CatchUp(); ps._count = 0; });
 
     /// <summary>True while emitting or while particles remain (in this system or, optionally, any below it).</summary>
     public bool IsAlive(bool withChildren = true)
@@ -102,12 +105,14 @@ public sealed partial class ParticleSystem : Behaviour
     /// <summary>Emits particles now, whether or not the system is playing.</summary>
     public void Emit(int count)
     {
+        CatchUp();
         EnsureCapacity();
         Spawn(Math.Max(count, 0));
     }
 
     private void PlaySelf()
     {
+        CatchUp();
         if (_paused) { _paused = false; if (_playing) return; }
         if (_playing) return;
         _playing = true;
@@ -119,6 +124,7 @@ public sealed partial class ParticleSystem : Behaviour
 
     private void StopSelf(bool clear)
     {
+        CatchUp();
         _playing = false;
         _emitting = false;
         _paused = false;
@@ -127,6 +133,7 @@ public sealed partial class ParticleSystem : Behaviour
 
     private void PauseSelf()
     {
+        CatchUp();
         if (_playing || _count > 0) _paused = true;
     }
 

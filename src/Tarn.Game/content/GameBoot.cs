@@ -76,8 +76,35 @@ public static class GameBoot
         EngineObject.Instantiate(template);
     }
 
-    /// <summary>One line about the state of play, for headless runs and bots.</summary>
+    /// <summary>One line about the state of play, for headless runs and bots: how the level ended and its stars last.</summary>
     public static string Summary() =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"scene={KScene.Current?.Name ?? "none"} state={EmNetDataCenter.GameState} stage={EmNetDataCenter.Stage} level={EmNetDataCenter.GameLevel} score={EmNetDataCenter.Score} timer={EmNetDataCenter.GameTimer:0.0}");
+            $"scene={KScene.Current?.Name ?? "none"} state={EmNetDataCenter.GameState} stage={EmNetDataCenter.Stage} level={EmNetDataCenter.GameLevel} score={EmNetDataCenter.Score} timer={EmNetDataCenter.GameTimer:0.0} result={ResultWord(LevelResult())} stars={LevelStars()}");
+
+    /// <summary>How the level on screen stands: still going, cleared, or ended in the retry popup.</summary>
+    public static LevelOutcome LevelResult()
+    {
+        if (KScene.Current is not EmScene_MainGame) return LevelOutcome.None;
+        if (EmNetDataCenter.GameState == eGameState.Result) return LevelOutcome.Cleared;
+        var window = EmWindow_MainGame.Instance;
+        if (window.Exists() && window.Popup_Retry.Root is { ActiveSelf: true })
+            return EmNetDataCenter.GameTimer <= 0f ? LevelOutcome.OutOfTime : LevelOutcome.Retry;
+        return LevelOutcome.Playing;
+    }
+
+    /// <summary>The stars of a cleared level (none in practice or before the clear).</summary>
+    public static int LevelStars() =>
+        LevelResult() == LevelOutcome.Cleared && !EmPractice.IsOn ? EmNetDataCenter.StarCount((int)EmNetDataCenter.GameTimer) : 0;
+
+    public static string ResultWord(LevelOutcome outcome) => outcome switch
+    {
+        LevelOutcome.Playing => "playing",
+        LevelOutcome.Cleared => "cleared",
+        LevelOutcome.OutOfTime => "out-of-time",
+        LevelOutcome.Retry => "retry",
+        _ => "none",
+    };
 }
+
+/// <summary>How a level stands for a headless run: none outside a level, playing, cleared, or the retry popup after the time ran out or otherwise.</summary>
+public enum LevelOutcome { None, Playing, Cleared, OutOfTime, Retry }

@@ -25,6 +25,16 @@ internal sealed class FlowKit : IDisposable
 
     public static FlowKit Boot(float frameTime = 1f / 60f) => new(GameKit.Booted(frameTime));
 
+    /// <summary>Booted straight into a level as the App's <c>--headless --level S-L</c> is, frame for frame, and stepped until it plays.</summary>
+    public static FlowKit BootIntoLevel(int stage, int level)
+    {
+        GameKit.ResetStatics();
+        var f = new FlowKit(new GameKit(HeadlessHost.Start(w => GameBoot.BootIntoLevel(w, stage, level))));
+        Assert.True(f.Host.RunUntil(() => EmRoot.Instance?.Scene_MainGame?.GameLevelRoot.Exists() == true && EmNetDataCenter.GameState == eGameState.Playing, 5f),
+            $"{stage}-{level} did not open");
+        return f;
+    }
+
     /// <summary>Placers like the map content's: simple objects of the right components on their cells.</summary>
     public static LevelPlacers Placers() => new()
     {
@@ -104,7 +114,19 @@ internal sealed class FlowKit : IDisposable
         Host.Run(() => EmRoot.Instance!.Manager.SceneManager!.ChangeScene("EmScene_MainGame", null, null, false));
         Assert.True(Host.RunUntil(() => Scene.GameLevelRoot.Exists() && EmNetDataCenter.GameState == eGameState.Playing, 5f),
             "the level did not open: " + string.Join(" | ", Kit.LogSink.Entries.Where(e => e.Level == Tarn.Engine.Logging.LogLevel.Error).Select(e => e.Message)));
-        if (EmScene_MainGame.TimeScale == 0f) Host.Run(() => EmWindow_InitTutorial.Instance!.OnClick_NoButton());
+        if (EmScene_MainGame.TimeScale == 0f) DeclineTheFirstPlayQuestion();
+    }
+
+    /// <summary>
+    /// Says no to 1-1's first-play question as a pupil does: long after the level's popups have loaded, so
+    /// the cause-of-fire band the player stands in opens its popup next, which is read and closed.
+    /// </summary>
+    public void DeclineTheFirstPlayQuestion()
+    {
+        Assert.True(Host.RunUntil(() => EmWindow_Tutorial.Instance?.IsLoading != true, 5f), "the level's tutorial popups did not load");
+        Host.Run(() => EmWindow_InitTutorial.Instance!.OnClick_NoButton());
+        Host.Step();
+        Host.Run(Tarn.Game.Tests.ingame.Pupil.CloseTutorialPopups);
     }
 
     /// <summary>Levels open under the main game scene: the stage maps that are there now.</summary>

@@ -1,3 +1,4 @@
+using Tarn.Engine.Input;
 using Tarn.Engine.UI;
 using Tarn.Game.Tests.flow;
 
@@ -8,6 +9,8 @@ namespace Tarn.Game.Tests.ingame;
 /// the nearest thing it can do next, walks there cell by cell, stops short of each fire where the drawn
 /// spray covers the flames and holds the spray until the fire is out, taps sparks, breaks the locked door,
 /// puts the mask on before the fog, then walks into the meeting place. It keeps the lowest health seen.
+/// Given keyboard hands (<see cref="BotHands"/>) it walks with the WASD keys in eight directions and
+/// closes the tutorial popups with a click on their close button, as a pupil at a PC does.
 /// </summary>
 internal sealed class CarefulPupil
 {
@@ -20,14 +23,18 @@ internal sealed class CarefulPupil
     private readonly bool _wasteAUnit;
     private readonly HashSet<GridCell> _brokenDoors = new();
     private readonly List<string> _journal = new();
+    private readonly BotHands _hands;
+    private readonly bool _keyboard;
     private bool _wasted;
 
-    public CarefulPupil(FlowKit f, LevelData level, float standOff = SprayDistance, bool wasteAUnit = false)
+    public CarefulPupil(FlowKit f, LevelData level, float standOff = SprayDistance, bool wasteAUnit = false, BotHands? keyboard = null)
     {
         _f = f;
         _level = level;
         _standOff = standOff;
         _wasteAUnit = wasteAUnit;
+        _keyboard = keyboard is not null;
+        _hands = keyboard ?? new BotHands(f.Host.Input);
     }
 
     public float LowestHealth { get; private set; } = float.MaxValue;
@@ -45,9 +52,13 @@ internal sealed class CarefulPupil
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
+    /// <summary>The world frame in which the level was cleared; -1 while it is not.</summary>
+    public int ClearedAtFrame { get; private set; } = -1;
+
     private bool Track()
     {
         LowestHealth = MathF.Min(LowestHealth, Player.CurrentHP);
+        if (ClearedAtFrame < 0 && EmNetDataCenter.GameState == eGameState.Result) ClearedAtFrame = _f.Host.Input.LastFrame;
         return false;
     }
 
@@ -57,10 +68,11 @@ internal sealed class CarefulPupil
         float deadline = _f.Host.World.Clock.Time + seconds;
         while (EmNetDataCenter.GameState != eGameState.Result && _f.Host.World.Clock.Time < deadline)
         {
-            Pupil.CloseTutorialPopups();
+            ClosePopups();
             if (!Next())
                 return false;
         }
+        Track();
         return EmNetDataCenter.GameState == eGameState.Result;
     }
 
@@ -79,7 +91,8 @@ internal sealed class CarefulPupil
             _journal.Add("to the exit");
             var exit = _level.Exit.Cells.Where(distance.ContainsKey).MinBy(c => distance[c]);
             WalkPath(exit);
-            return Pupil.WalkTo(_f, World(_level.Exit.Position), 0.3f, 10f) || EmNetDataCenter.GameState == eGameState.Result;
+            bool inside = _keyboard ? WalkTo(World(_level.Exit.Position), 0.3f, 10f) : Pupil.WalkTo(_f, World(_level.Exit.Position), 0.3f, 10f);
+            return inside || EmNetDataCenter.GameState == eGameState.Result;
         }
         var task = tasks.MinBy(t => t.Cells.Where(distance.ContainsKey).Min(c => distance[c]))!;
         _journal.Add(task.Name);
@@ -93,7 +106,7 @@ internal sealed class CarefulPupil
         foreach (var item in _f.Map.GetComponentsInChildren<EmMapItem>())
         {
             var cell = Cell(item.Position);
-            yield return new PupilTask($"pick up {item.ItemType}", [cell], () => WalkPath(cell) && Pupil.WalkTo(_f, Flat(item.Position), 0.5f, 5f));
+            yield return new PupilTask($"pick up {item.ItemType}", [cell], () => WalkPath(cell) && (_keyboard ? WalkTo(Flat(item.Position), 0.5f, 5f) : Pupil.WalkTo(_f, Flat(item.Position), 0.5f, 5f)));
         }
         foreach (var dino in _f.Map.GetComponentsInChildren<EmAvatarAIController>())
         {
@@ -215,11 +228,11 @@ internal sealed class CarefulPupil
             Track();
             var to = target - At;
             if (to.Length() <= within) return true;
-            Pupil.CloseTutorialPopups();
-            Pupil.Steer(_f, Vector3.Normalize(to));
+            ClosePopups();
+            Steer(Vector3.Normalize(to));
             return false;
         }, seconds);
-        _f.Host.Input.SetAxis("Horizontal", 0f).SetAxis("Vertical", 0f);
+        StopSteering();
         return arrived;
     }
 
@@ -235,11 +248,30 @@ internal sealed class CarefulPupil
             Track();
             var to = target - At;
             if (to.Length() <= distance + Glide) return true;
-            Pupil.Steer(_f, Vector3.Normalize(to));
+            Steer(Vector3.Normalize(to));
             return false;
         }, 4f);
-        _f.Host.Input.SetAxis("Horizontal", 0f).SetAxis("Vertical", 0f);
+        StopSteering();
         _f.Host.Step(10);
+        if (_keyboard)
+        {
+            // a key only touched turns him a little on the spot; he faces one of eight ways
+            var before = At;
+            _f.Host.RunUntil(() =>
+            {
+                Track();
+                var to = target - At;
+                var forward = Player.MovementSetting.ModelTransform!.Forward;
+                if (Vector3.Dot(Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z)), Vector3.Normalize(to)) > 0.995f) return true;
+                if (_f.Host.Input.LastFrame % 4 == 0) Steer(Vector3.Normalize(to));
+                else StopSteering();
+                return false;
+            }, 1.5f);
+            StopSteering();
+            _f.Host.Step(5);
+            _journal.Add($"turned, {Vector3.Distance(before, At):0.00} moved");
+            return arrived;
+        }
         // a gentle touch of the key toward it turns him on the spot
         _f.Host.RunUntil(() =>
         {
@@ -250,10 +282,65 @@ internal sealed class CarefulPupil
             Pupil.Steer(_f, Vector3.Normalize(to) * 0.05f);
             return false;
         }, 1.5f);
-        _f.Host.Input.SetAxis("Horizontal", 0f).SetAxis("Vertical", 0f);
+        StopSteering();
         _f.Host.Step(5);
         return arrived;
     }
+
+    // ---- the movement keys or axes ----
+
+    private void Steer(Vector3 direction)
+    {
+        if (!_keyboard)
+        {
+            Pupil.Steer(_f, direction);
+            return;
+        }
+        // camera-relative, as the axes are; a key for each side more than 22.5 degrees off straight
+        var cam = EmRoot.Instance!.MainCamera!.Transform;
+        float h = Vector3.Dot(direction, Vector3.Normalize(new Vector3(cam.Right.X, 0f, cam.Right.Z)));
+        float v = Vector3.Dot(direction, Vector3.Normalize(new Vector3(cam.Forward.X, 0f, cam.Forward.Z)));
+        const float Side = 0.3827f;
+        var keys = new List<Key>();
+        if (v > Side) keys.Add(Key.W);
+        if (v < -Side) keys.Add(Key.S);
+        if (h > Side) keys.Add(Key.D);
+        if (h < -Side) keys.Add(Key.A);
+        _hands.HoldOnly([.. keys]);
+    }
+
+    private void StopSteering()
+    {
+        if (_keyboard) _hands.HoldOnly();
+        else _f.Host.Input.SetAxis("Horizontal", 0f).SetAxis("Vertical", 0f);
+    }
+
+    /// <summary>Tutorial popups met on the way are read and closed: on the keyboard with a click on their close button.</summary>
+    private void ClosePopups()
+    {
+        if (!_keyboard)
+        {
+            Pupil.CloseTutorialPopups();
+            return;
+        }
+        var window = EmWindow_Tutorial.Instance;
+        if (window is null) return;
+        // one click, then a few frames for it to land before another
+        if (_f.Host.Input.LastFrame < _closeClickedAt + 3) return;
+        foreach (var popup in window.CurrentPopups.Values.ToArray())
+        {
+            if (!popup.Exists() || !popup.ActiveSelf) continue;
+            var close = popup.Transform.Find("Header/ButtonClose");
+            if (close is null) continue;
+            StopSteering();
+            // by its name where that name finds this very button
+            _hands.Click(Centre(close), ReferenceEquals(_f.Kit.World.Find(close.SceneObject.Name), close.SceneObject) ? close.SceneObject.Name : null);
+            _closeClickedAt = _hands.LastActionFrame;
+            return;
+        }
+    }
+
+    private int _closeClickedAt = -10;
 
     private bool RunUntil(Func<bool> done, float seconds) => _f.Host.RunUntil(() => Track() || done(), seconds);
 
@@ -272,6 +359,9 @@ internal sealed class CarefulPupil
         return Centre(button);
     }
 
+    // the item's slot in the in-game window, centred on its button
+    private static string SlotName(eItemType type) => $"Item_{type}";
+
     private static Vector2 Centre(Transform t)
     {
         var r = t.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
@@ -281,7 +371,7 @@ internal sealed class CarefulPupil
     private void Click(eItemType type)
     {
         var at = ButtonCentre(type);
-        _f.Host.Input.Next().Click(at.X, at.Y);
+        _hands.Click(at, SlotName(type));
         _f.Host.Step(3);
         Track();
     }
@@ -292,11 +382,11 @@ internal sealed class CarefulPupil
         while (SprayType() is { } type)
         {
             var at = ButtonCentre(type);
-            _f.Host.Input.Next().MovePointer(at.X, at.Y).ButtonDown();
+            _hands.Down(at, SlotName(type));
             _f.Host.Step(2);
             if (!EmNetDataCenter.GetItem(type).Using) return false;
             bool finished = RunUntil(() => done() || !EmNetDataCenter.GetItem(type).Using, seconds);
-            _f.Host.Input.Next().ButtonUp();
+            _hands.Up();
             _f.Host.Step(2);
             if (done()) return true;
             if (!finished) return false;
@@ -356,9 +446,9 @@ internal sealed class CarefulPupil
         var type = SprayType()!.Value;
         float before = Stock(type);
         var at = ButtonCentre(type);
-        _f.Host.Input.Next().MovePointer(at.X, at.Y).ButtonDown();
+        _hands.Down(at, SlotName(type));
         RunUntil(() => !EmNetDataCenter.GetItem(type).Using && Stock(type) < before, 21f);
-        _f.Host.Input.Next().ButtonUp();
+        _hands.Up();
         _f.Host.Step(2);
         Wasted = before - Stock(type);
         return true;
@@ -369,7 +459,7 @@ internal sealed class CarefulPupil
         if (!RunUntil(() => spark.Hud.Exists() && spark.Hud.SceneObject.ActiveInHierarchy, 2f)) return false;
         _f.Host.Step(2);
         var at = Centre(spark.Hud!.Transform.Find("Icon")!);
-        _f.Host.Input.Next().Click(at.X, at.Y);
+        _hands.Click(at);
         return RunUntil(() => !spark.Exists(), 2f);
     }
 
@@ -403,9 +493,9 @@ internal sealed class CarefulPupil
         }
         for (int tries = 0; tries < 5 && monster.Exists(); tries++)
         {
-            Pupil.Steer(_f, Vector3.Normalize(Flat(monster.Avatar.Position) - At));
+            Steer(Vector3.Normalize(Flat(monster.Avatar.Position) - At));
             _f.Host.Step(3);
-            _f.Host.Input.SetAxis("Horizontal", 0f).SetAxis("Vertical", 0f);
+            StopSteering();
             Spray(() => !monster.Exists(), 1.5f);
         }
         return !monster.Exists();

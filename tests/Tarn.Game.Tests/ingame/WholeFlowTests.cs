@@ -21,7 +21,7 @@ public class WholeFlowTests
         Assert.Same(EmRoot.Instance.Scene_Lobby, KScene.Current);
         Assert.True(f.Host.RunUntil(() => KScene.Current == f.Scene && f.Scene.GameLevelRoot.Exists()
             && EmNetDataCenter.GameState == eGameState.Playing, 5f), "level 1-1 did not open");
-        if (EmScene_MainGame.TimeScale == 0f) f.Host.Run(() => EmWindow_InitTutorial.Instance!.OnClick_NoButton());
+        if (EmScene_MainGame.TimeScale == 0f) f.DeclineTheFirstPlayQuestion();
 
         for (int level = 1; level <= 5; level++)
         {
@@ -63,7 +63,7 @@ public class WholeFlowTests
             f.Host.Run(() => lobby.OnClickLevel_Select(1));
             Assert.True(f.Host.RunUntil(() => KScene.Current == f.Scene && f.Scene.GameLevelRoot.Exists()
                 && EmNetDataCenter.GameState == eGameState.Playing, 5f), $"level {stage}-1 did not open");
-            if (EmScene_MainGame.TimeScale == 0f) f.Host.Run(() => EmWindow_InitTutorial.Instance!.OnClick_NoButton());
+            if (EmScene_MainGame.TimeScale == 0f) f.DeclineTheFirstPlayQuestion();
 
             for (int level = 1; level <= 5; level++)
             {
@@ -112,6 +112,8 @@ public class WholeFlowTests
     /// <summary>Does every task the way the game counts it, quickly: fires sprayed out, sparks tapped, dinosaurs touched, then the shelter.</summary>
     private static void ClearTheLevel(FlowKit f)
     {
+        // quicker than any pupil: wait for the level's popups, or a band crossed now opens one in the middle of a task
+        Assert.True(f.Host.RunUntil(() => EmWindow_Tutorial.Instance?.IsLoading != true, 5f), "the level's tutorial popups did not load");
         CloseTutorials();
         var map = f.Map;
         var objects = map.GetComponentsInChildren<EmMapObject>();

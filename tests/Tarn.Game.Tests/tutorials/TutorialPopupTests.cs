@@ -113,4 +113,40 @@ public sealed class TutorialPopupTests : IDisposable
         Assert.Equal(1f, EmScene_MainGame.TimeScale);
         Assert.Equal(0, _k.Tutorial.Transform.ChildCount);
     }
+
+    [Fact]
+    public void ATriggerReachedWhileItsPopupStillLoadsOpensItOnceLoaded()
+    {
+        // a pupil holding a key from the first frame can reach a band before the popup has loaded
+        EmNetDataCenter.GameState = eGameState.Playing;
+        var trigger = _k.Host.Run(() => new SceneObject("Trigger").AddComponent<EmMapTrigger>());
+        trigger.MapTriggerName = "Popup_1-2";
+        var task = _k.Host.Run(() =>
+        {
+            var load = _k.Tutorial.CreateTutorial("Popup_1-2");
+            trigger.OnPlayerEnter();
+            return load;
+        });
+        Assert.False(task.IsCompleted);
+        _k.Host.RunUntil(() => task.IsCompleted, 5f);
+        Assert.True(task.IsCompletedSuccessfully);
+        Assert.True(Popup("Popup_1-2").ActiveInHierarchy);
+        Assert.Equal(0f, EmScene_MainGame.TimeScale);
+        Assert.False(_k.Game.LogSink.Contains("no tutorial popup named", Tarn.Engine.Logging.LogLevel.Error));
+    }
+
+    [Fact]
+    public void APopupStillLoadingWhenTheLevelRestartsStaysHidden()
+    {
+        var task = _k.Host.Run(() =>
+        {
+            var load = _k.Tutorial.CreateTutorial("Popup_1-2");
+            _k.Tutorial.Open("Popup_1-2");
+            _k.Tutorial.DeleteTutorial();
+            return load;
+        });
+        _k.Host.RunUntil(() => task.IsCompleted, 5f);
+        Assert.False(Popup("Popup_1-2").ActiveSelf);
+        Assert.Equal(1f, EmScene_MainGame.TimeScale);
+    }
 }

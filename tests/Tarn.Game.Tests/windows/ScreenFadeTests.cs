@@ -167,6 +167,33 @@ public class SplashTests : IDisposable
         Assert.Single(_loadedAtFrame); // in the very step the layer went to 0
     }
 
+    [Theory]
+    [InlineData(0.15f, 0.25f, 1f / 60f)]
+    [InlineData(0.2f, 0.3f, 0.1f)]
+    [InlineData(0f, 0.2f, 1f / 30f)]
+    public void TheNextScenesTemplateIsBuiltOnce_WhileTheTitleIsHeld_BeforeTheNextSceneLoads(float duration, float show, float frameTime)
+    {
+        var builds = new List<(int Frame, float Alpha)>();
+        CanvasGroup? group = null;
+        _kit.World.Resources.Register("Test/Next", () =>
+        {
+            builds.Add((_kit.World.Clock.FrameCount, group!.Alpha));
+            return SceneObject.CreateTemplate("Next");
+        });
+        _kit.Host.FrameTime = frameTime;
+        _kit.World.Scenes.Register("Next", w => _loadedAtFrame.Add(w.Clock.FrameCount));
+        group = _kit.Host.Run(() => EngineObject.Instantiate(SplashTemplate.Build(duration, show, "Next", "Test/Next")))
+            .GetComponentInChildren<CanvasGroup>()!;
+
+        var alphas = Run(group, 5f);
+
+        var build = Assert.Single(builds);
+        Assert.Equal(1f, build.Alpha); // fully shown: the fade-in has ended
+        Assert.Single(_loadedAtFrame);
+        Assert.True(build.Frame < _loadedAtFrame[0], $"built at frame {build.Frame}, the next scene loaded at {_loadedAtFrame[0]}");
+        Assert.Contains(1f, alphas);
+    }
+
     [Fact]
     public void TheGameSplashShowsTheTitle_ThenLeadsToTheRootAndTheLobby()
     {
@@ -174,6 +201,11 @@ public class SplashTests : IDisposable
         var host = Tarn.Engine.Hosting.HeadlessHost.Start(GameBoot.BootWithSplash);
         var title = host.World.Find(SplashTemplate.Path.Split('/')[1])!.Transform.Find("Layer/Title")!.SceneObject.GetComponent<Text>()!;
         Assert.Equal("불꽃 소방대", title.Value);
+        Assert.Null(EmRoot.Instance);
+        Assert.False(host.World.Resources.IsBuilt(RootTemplate.Path)); // not before the splash's first frame
+        // the root's template is built while the splash still shows, so the root comes up as the splash ends
+        Assert.True(host.RunUntil(() => host.World.Resources.IsBuilt(RootTemplate.Path), 5f));
+        Assert.NotNull(host.World.Find("Splash"));
         Assert.Null(EmRoot.Instance);
         Assert.True(host.RunUntil(() => KScene.Current is EmScene_Lobby, 5f));
         Assert.Null(host.World.Find("Splash"));

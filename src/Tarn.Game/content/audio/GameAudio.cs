@@ -27,9 +27,15 @@ public static class GameAudio
 
     private static readonly ConcurrentDictionary<string, Task> s_warming = new(StringComparer.Ordinal);
 
+    // The music's synthesis (its notes rendered with Parallel.For, which schedules on the scheduler its
+    // task runs on) gets one core fewer than the machine has, so the frames of the splash and the
+    // lobby's build on the main thread are not starved on a machine with few cores.
+    private static readonly TaskScheduler s_synthesis =
+        new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, Math.Max(1, Environment.ProcessorCount - 1)).ConcurrentScheduler;
+
     private static Task Warm(string name) => s_warming.GetOrAdd(name, static n =>
     {
-        var task = Task.Run(() => Make(n));
+        var task = Task.Factory.StartNew(() => Make(n), CancellationToken.None, TaskCreationOptions.DenyChildAttach, s_synthesis);
         task.Forget($"Rendering {n}");
         return task;
     });

@@ -27,8 +27,7 @@ public static class WavWriter
         var pcm = new byte[dataBytes];
         for (int i = 0; i < clip.Samples.Length; i++)
         {
-            float x = clip.Samples[i];
-            short v = float.IsNaN(x) ? (short)0 : (short)Math.Round(Math.Clamp(x, -1f, 1f) * 32767f);
+            short v = Tarn.Engine.Audio.AudioClip.ToPcm(clip.Samples[i]);
             pcm[2 * i] = (byte)v;
             pcm[2 * i + 1] = (byte)(v >> 8);
         }

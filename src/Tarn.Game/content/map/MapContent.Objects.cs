@@ -9,7 +9,6 @@ public static partial class MapContent
 {
     private static readonly Color s_flameOuter = UiStyle.Hex(0xFF7A2E);
     private static readonly Color s_flameInner = UiStyle.Hex(0xFFD24A);
-    private static readonly Color s_fog = new(0.62f, 0.72f, 0.58f, 0.42f);
     private static readonly Color s_wood = UiStyle.Hex(0xB9793F);
     private static readonly Color s_lockedWood = UiStyle.Hex(0x9A5B34);
     private static readonly Color s_steel = UiStyle.Hex(0xC9CED6);
@@ -113,50 +112,6 @@ public static partial class MapContent
         specks.SimulationSpace = SimulationSpace.World;
         specks.ColorOverLifetime = Gradient.Between(UiStyle.Hex(0xFFF3A0), UiStyle.Hex(0xFFB020, 0f));
         specks.MaxParticles = 30;
-        return root;
-    }
-
-    /// <summary>
-    /// Gas fog over a group of cells (offsets from the root): one trigger box around them and, per
-    /// cell, a low greenish-grey cloud turning slowly about its centre.
-    /// </summary>
-    public static SceneObject BuildGasFog(IReadOnlyList<Vector3> cellOffsets, float cellSize, Transform? parent = null)
-    {
-        var root = NewRoot("MapObject_GasFog", parent);
-        var fog = root.AddComponent<EmMapObject>();
-        fog.MapObjectType = eMapObjectType.GasFog;
-        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-        foreach (var o in cellOffsets)
-        {
-            min = Vector3.Min(min, o);
-            max = Vector3.Max(max, o);
-        }
-        var box = root.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Center = new Vector3((min.X + max.X) / 2f, 1.1f, (min.Z + max.Z) / 2f);
-        box.Size = new Vector3(max.X - min.X + cellSize, 2.2f, max.Z - min.Z + cellSize);
-
-        for (int i = 0; i < cellOffsets.Count; i++)
-        {
-            var swirl = new SceneObject("Swirl_" + i, root.Transform) { Layer = Layers.Effect };
-            swirl.Transform.LocalPosition = cellOffsets[i] + new Vector3(0f, 0.5f, 0f);
-            // alternate turning ways, so the cloud churns rather than wheels
-            swirl.AddComponent<SlowSpin>().Speed = i % 2 == 0 ? 35f : -28f;
-            var puff = Emitter("Puff", swirl.Transform, Vector3.Zero);
-            puff.Shape = ParticleShape.Sphere;
-            puff.ShapeRadius = cellSize * 0.45f;
-            puff.EmissionRate = 3f;
-            puff.StartLifetime = new FloatRange(3f, 4.5f);
-            puff.StartSpeed = new FloatRange(0.05f, 0.2f);
-            puff.StartSize = new FloatRange(1f, 1.6f);
-            puff.SizeOverLifetime = new Curve(new CurveKey(0f, 0.6f), new CurveKey(0.5f, 1.1f), new CurveKey(1f, 1.3f));
-            puff.ColorOverLifetime = new Gradient(new GradientKey(0f, s_fog.WithAlpha(0f)), new GradientKey(0.3f, s_fog),
-                new GradientKey(1f, s_fog.WithAlpha(0f)));
-            puff.SimulationSpace = SimulationSpace.Local;
-            puff.MaxParticles = 16;
-            Mesh("Haze", swirl.Transform, PrimitiveType.Sphere, Material.Glass(s_fog.WithAlpha(0.22f)),
-                new Vector3(cellSize * 0.15f, 0f, 0f), new Vector3(cellSize * 0.8f, 0.7f, cellSize * 0.6f));
-        }
         return root;
     }
 

@@ -182,7 +182,10 @@ public static partial class MapContent
         var so = new SceneObject(name, parent) { Layer = Layers.Effect };
         so.Transform.LocalPosition = position;
         if (up) so.Transform.Forward = Vector3.UnitY;
-        return so.AddComponent<ParticleSystem>();
+        var ps = so.AddComponent<ParticleSystem>();
+        // a big level holds many fires and fog swirls; only those the camera can see need simulating
+        ps.CullingMode = ParticleCullingMode.PauseWhenInvisible;
+        return ps;
     }
 
     /// <summary>A one-shot burst played once when its effect starts.</summary>

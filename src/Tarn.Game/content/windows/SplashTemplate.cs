@@ -8,13 +8,16 @@ public static class SplashTemplate
     public const string Path = "00. Root/Splash";
     public const string Title = "불꽃 소방대";
     public const string Subtitle = "불이 나면 어떻게 할까요? 함께 배워 봐요!";
-    public const float FadeDuration = 0.2f;
-    public const float ShowTime = 0.3f;
+    // short, so the lobby answers within a second of the start, but long enough to read the title;
+    // the hold also covers building the lobby's template
+    public const float FadeDuration = 0.15f;
+    public const float ShowTime = 0.25f;
     public const int BackgroundRgb = 0xFFB14A;
 
-    public static SceneObject Build() => Build(FadeDuration, ShowTime, GameBoot.RootSceneName);
+    public static SceneObject Build() => Build(FadeDuration, ShowTime, GameBoot.RootSceneName, RootTemplate.Path);
 
-    public static SceneObject Build(float duration, float showTime, string nextScene)
+    /// <param name="nextTemplate">The template the next scene instantiates, built during the hold (null: none).</param>
+    public static SceneObject Build(float duration, float showTime, string nextScene, string? nextTemplate = null)
     {
         var canvas = UiFactory.Canvas(null, "Splash", sortOrder: 1000);
         // the warm ground stays while the title fades, so the first pixels are already the splash
@@ -35,6 +38,7 @@ public static class SplashTemplate
             UiFactory.Star(t, $"Star{i}", new Vector2(-140f + i * 140f, -210f), 100f, lit: true);
 
         canvas.SceneObject.AddComponent<FadeInOutManager>().Setup(group, duration, showTime, nextScene);
+        if (nextTemplate is not null) canvas.SceneObject.AddComponent<SplashPreloader>().Setup(group, nextTemplate);
         return canvas.SceneObject;
     }
 

@@ -18,7 +18,9 @@ namespace Tarn;
 /// <item><c>KWebClient</c>'s shared HTTP clients (a connection pool, no game state);</item>
 /// <item><c>KMainContextUtil</c>: recorded by its own <c>Install</c>, which the game never calls
 /// (the current world's context stands in);</item>
-/// <item>the built templates the content builders cache: they never change once built; the id
+/// <item>the synthesised clips of <c>GameAudio</c> (they never change once made) and the scheduler that
+/// limits the music's synthesis to one core fewer than the machine has;</item>
+/// <item>the built templates and the textures drawn by code (the gas fog's) that the content builders cache: they never change once built; the id
 /// counters and the random source of <c>KUtil</c>.</item>
 /// </list>
 /// </remarks>

@@ -19,6 +19,9 @@ public partial class EmWindow_Tutorial : KWindow_base
     public NSetting Setting = new();
 
     private readonly Dictionary<string, SceneObject> _currentPopup = new();
+    // popups asked for while still loading: a pupil can reach a trigger on the level's first frames
+    private readonly Dictionary<string, int> _loading = new();
+    private string? _openWhenLoaded;
     private SceneObject? _contentRoot;
     private readonly List<SceneObject> _contentPages = new();
     private readonly List<SceneObject> _contentDots = new();
@@ -39,6 +42,9 @@ public partial class EmWindow_Tutorial : KWindow_base
     /// <summary>The loaded popups of the current level by name; read-only for tests and tools.</summary>
     public IReadOnlyDictionary<string, SceneObject> CurrentPopups => _currentPopup;
 
+    /// <summary>True while a popup is still loading.</summary>
+    public bool IsLoading => _loading.Count > 0;
+
     public int PageIndex => _pageIndex;
     public int MaxPage => _maxPage;
 
@@ -55,8 +61,21 @@ public partial class EmWindow_Tutorial : KWindow_base
         if (_currentPopup.ContainsKey(popupName))
             throw new InvalidOperationException($"[EmWindow_Tutorial] CreateTutorial: '{popupName}' is already loaded");
         var path = Folder + popupName;
-        var popup = await KAssetManager.InstantiateAsync(path, Vector3.Zero, Quaternion.Identity, Transform, false)
-            ?? throw new InvalidOperationException($"[EmWindow_Tutorial] CreateTutorial: no tutorial popup at '{path}'");
+        _loading[popupName] = _loading.GetValueOrDefault(popupName) + 1;
+        SceneObject? popup;
+        try
+        {
+            popup = await KAssetManager.InstantiateAsync(path, Vector3.Zero, Quaternion.Identity, Transform, false);
+        }
+        finally
+        {
+            if (--_loading[popupName] == 0) _loading.Remove(popupName);
+        }
+        if (popup is null)
+        {
+            if (_openWhenLoaded == popupName) _openWhenLoaded = null;
+            throw new InvalidOperationException($"[EmWindow_Tutorial] CreateTutorial: no tutorial popup at '{path}'");
+        }
         if (this.IsDestroyed || _currentPopup.ContainsKey(popupName))
         {
             // the window went away, or the same name finished loading first, while this load was pending
@@ -66,13 +85,23 @@ public partial class EmWindow_Tutorial : KWindow_base
         _currentPopup.Add(popupName, popup);
         popup.Transform.LocalPosition = Vector3.Zero;
         popup.SetActive(false);
+        if (_openWhenLoaded == popupName)
+        {
+            _openWhenLoaded = null;
+            Open(popupName);
+        }
     }
 
-    /// <summary>Shows the popup of that name and holds game time; a name that is not loaded shows nothing.</summary>
+    /// <summary>Shows the popup of that name and holds game time; one still loading opens when loaded, a name never loaded shows nothing.</summary>
     public virtual void Open(string popupName)
     {
         if (!_currentPopup.TryGetValue(popupName, out var popup) || !popup.Exists())
         {
+            if (_loading.ContainsKey(popupName))
+            {
+                _openWhenLoaded = popupName;
+                return;
+            }
             KLogger.WriteError("[EmWindow_Tutorial] Open: no tutorial popup named {0} is loaded", popupName);
             return;
         }
@@ -100,6 +129,7 @@ public partial class EmWindow_Tutorial : KWindow_base
         foreach (var popup in _currentPopup.Values)
             if (popup.Exists()) Destroy(popup);
         _currentPopup.Clear();
+        _openWhenLoaded = null;
     }
 
     public void OnStartGameLevel()
