@@ -47,6 +47,7 @@ internal static class LevelRun
             var level = new List<double>(o.Frames);
             var empty = new List<double>(o.Frames);
             long bytes = 0;
+            double uiMs = 0;
             double stepMs = 0, drawMs0 = host.Scene.DrawMs, uiMs0 = host.Scene.UiBuildMs;
             int drawn0 = host.Scene.FramesDrawn;
             var clear = new Raylib_cs.Color(135, 184, 230, 255);
@@ -59,6 +60,7 @@ internal static class LevelRun
                 stepMs += Step(host);
                 bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
                 level.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                uiMs += host.Renderer.Stats.UiDrawMs;
                 if (o.Paced || (f + 1) % Block != 0) continue;
                 for (int e = 0; e < Block; e++)
                 {
@@ -81,6 +83,8 @@ internal static class LevelRun
             Console.WriteLine($"  draw calls {s.DrawCalls} (mesh {s.MeshDrawCalls}, batch {s.BatchDrawCalls}), instances {s.MeshInstances}, " +
                 $"billboards {s.Billboards}, ui commands {s.UiCommands}, instance bytes uploaded {s.InstanceBytesUploaded}, " +
                 $"managed allocation {bytes / Math.Max(1, o.Frames)} B/frame");
+            Console.WriteLine($"  ui: {s.UiVertices} vertices, {s.UiCommandsTessellated} commands tessellated and {s.UiVerticesUploaded} vertices uploaded " +
+                $"in the last frame, drawing it {uiMs / Math.Max(1, o.Frames):F3} ms/frame on the main thread");
             int drawn = Math.Max(1, host.Scene.FramesDrawn - drawn0);
             // the frame's own work on this thread; the rest of a frame is the swap, where llvmpipe rasterises
             Console.WriteLine($"  per frame: world step {stepMs / o.Frames:F2} ms, of it the backend's draw calls {(host.Scene.DrawMs - drawMs0) / drawn:F2} ms " +

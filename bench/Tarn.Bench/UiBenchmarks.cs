@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tarn.Engine.Core;
+using Tarn.Engine.Rendering.Frames;
 using Tarn.Engine.UI;
 
 namespace Tarn.Bench;
@@ -16,7 +17,31 @@ public class UiBenchmarks
     private World _world = null!;
     private UiSystem _ui = null!;
     private RectTransform _moving = null!;
+    private Text _score = null!;
     private int _frame;
+    private readonly RenderFrame _commands = new();
+    private readonly UiVertexCache _cache = new();
+    private UiFrameWriter _writer = null!;
+    private readonly Quads _quads = new();
+    private static readonly string[] s_scores = ["120", "130"];
+
+    private sealed class Ids : IUiTextureIds
+    {
+        public int TextureId(Tarn.Engine.Rendering.Texture texture) => 1;
+        public int Shape(UiShapeTexture shape) => 2;
+    }
+
+    // stands in for the window's shapes: a quad per command, one per character of text
+    private sealed class Quads : IUiTessellator
+    {
+        public uint Tessellate(in UiCommand c, UiVertexWriter w)
+        {
+            var r = c.Rect;
+            int n = c.Kind == UiCommandKind.Text && c.Text is not null ? c.Text.Length : 1;
+            for (int i = 0; i < n; i++) w.Quad(r.X + i, r.Y, r.Right, r.Bottom, 0, 0, 1, 1, 0xFFFFFFFF);
+            return c.Kind == UiCommandKind.Text ? 1u : 0u;
+        }
+    }
 
     [GlobalSetup]
     public void Setup()
@@ -43,6 +68,7 @@ public class UiBenchmarks
                 var text = label.SceneObject.AddComponent<Text>();
                 text.Value = "소화기를 들고 불을 향해 뿌려요";
                 text.FontSize = 24f;
+                _score = text;
                 widgets += 3;
                 texts++;
             }
@@ -52,6 +78,7 @@ public class UiBenchmarks
         widgets++;
         _ui.UpdateLayout();
         _ui.BuildDrawList();
+        _writer = new UiFrameWriter(new Ids());
         Console.WriteLine($"// {widgets} widgets, {texts} texts, {_ui.DrawList.Count} draw commands");
     }
 
@@ -78,6 +105,25 @@ public class UiBenchmarks
         _frame++;
         _ui.Screen.SetSize((_frame & 1) == 0 ? 1280 : 1366, 720);
         _ui.UpdateLayout();
+    }
+
+    private int Paint()
+    {
+        _ui.UpdateLayout();
+        _commands.Clear();
+        _writer.Write(_ui.BuildDrawList(), _commands);
+        _cache.Update(_commands.Ui.AsReadOnlySpan(), 0, _quads);
+        return _cache.Segments.Length;
+    }
+
+    [Benchmark(Description = "frame commands and kept triangles, nothing changed")]
+    public int PaintUnchanged() => Paint();
+
+    [Benchmark(Description = "frame commands and kept triangles, one text changed")]
+    public int PaintOneTextChanged()
+    {
+        _score.Value = s_scores[++_frame & 1];
+        return Paint();
     }
 
     [Benchmark(Description = "hit test at a point")]

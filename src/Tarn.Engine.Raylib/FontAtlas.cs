@@ -271,6 +271,49 @@ public sealed partial class FontAtlas : ITextMeasurer, IDisposable
         TextAlign align = TextAlign.Left, TextVerticalAlign vAlign = TextVerticalAlign.Top)
     {
         if (text.IsEmpty || size <= 0 || color.A == 0) return;
+        Rlgl.SetTexture(_texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var sink = new BatchSink();
+        Glyphs(text, box, size, align, vAlign, ref sink);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The same quads as <see cref="Draw"/>, appended to a vertex array as triangles.</summary>
+    internal void Tessellate(ReadOnlySpan<char> text, RectF box, float size, Color color, TextAlign align, TextVerticalAlign vAlign,
+        UiVertexWriter writer)
+    {
+        if (text.IsEmpty || size <= 0 || color.A == 0) return;
+        var sink = new WriterSink(writer, UiVertex.Pack(color.R, color.G, color.B, color.A));
+        Glyphs(text, box, size, align, vAlign, ref sink);
+    }
+
+    private interface IQuadSink
+    {
+        void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1);
+    }
+
+    private readonly struct BatchSink : IQuadSink
+    {
+        public void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
+        {
+            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
+            Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
+            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
+            Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+        }
+    }
+
+    private readonly struct WriterSink(UiVertexWriter writer, uint rgba) : IQuadSink
+    {
+        public void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1) =>
+            writer.Quad(x0, y0, x1, y1, u0, v0, u1, v1, rgba);
+    }
+
+    private void Glyphs<TSink>(ReadOnlySpan<char> text, RectF box, float size, TextAlign align, TextVerticalAlign vAlign, ref TSink sink)
+        where TSink : struct, IQuadSink
+    {
         Layout(text, size, box.Width);
         SizeSet set = SetFor(size);
         float scale = size / set.BaseSize;
@@ -284,10 +327,6 @@ public sealed partial class FontAtlas : ITextMeasurer, IDisposable
             _ => box.Y,
         };
         float invW = 1f / _texture.Width, invH = 1f / _texture.Height;
-
-        Rlgl.SetTexture(_texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         foreach (Line line in _lines)
         {
             float x = align switch
@@ -304,19 +343,12 @@ public sealed partial class FontAtlas : ITextMeasurer, IDisposable
                 if (g.W > 0)
                 {
                     float x0 = x + g.OffsetX * scale, y0 = ly + g.OffsetY * scale;
-                    float x1 = x0 + g.W * scale, y1 = y0 + g.H * scale;
-                    float u0 = g.X * invW, v0 = g.Y * invH, u1 = (g.X + g.W) * invW, v1 = (g.Y + g.H) * invH;
-                    Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
-                    Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
-                    Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
-                    Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+                    sink.Quad(x0, y0, x0 + g.W * scale, y0 + g.H * scale, g.X * invW, g.Y * invH, (g.X + g.W) * invW, (g.Y + g.H) * invH);
                 }
                 x += g.Advance * scale;
             }
             y += lineH;
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     public void Dispose()

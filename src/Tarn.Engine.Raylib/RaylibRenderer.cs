@@ -31,6 +31,12 @@ public struct RenderStats
     public int Billboards;
     public int TrailSegments;
     public int UiCommands;
+    /// <summary>UI commands whose triangles were made again (the others kept last frame's).</summary>
+    public int UiCommandsTessellated;
+    public int UiVerticesUploaded;
+    public int UiVertices;
+    /// <summary>Time spent on the main thread drawing the UI list (tessellating, uploading, the draw calls).</summary>
+    public double UiDrawMs;
     public long InstanceBytesUploaded;
 }
 
@@ -48,6 +54,7 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
     private readonly LitShader _shader;
     private readonly UiShader _uiShader;
     private readonly SpritePage _page;
+    private readonly UiBatch _ui;
     /// <summary>Side of the pieces large meshes are cut into, in world units.</summary>
     public const float ChunkSize = 10f;
     /// <summary>A mesh with a coarse stand-in uses it below this radius on screen, in pixels, unless it names its own.</summary>
@@ -73,7 +80,6 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
     private readonly Plane[] _planes = new Plane[6];
     private readonly Vector4[] _pointPos = new Vector4[LitShader.MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[LitShader.MaxPointLights];
-    private readonly Stack<Rectangle> _clips = new();
     private uint _batchTexture;
 
     public RaylibRenderer(RendererSettings? settings = null) : this(settings, null) { }
@@ -92,6 +98,7 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
         Fonts = prepared ?? FontAtlas.Load(settings.Font);
         // Shapes sample the atlas's white block, so panels and text share one texture and one draw.
         RL.SetShapesTexture(Fonts.Texture, Fonts.WhiteRect);
+        _ui = new UiBatch(_uiShader, _page, Fonts, id => _textures.TryGetValue(id, out Texture2D t) ? t : null);
     }
 
     public FontAtlas Fonts { get; }
@@ -161,6 +168,7 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
         int id = _nextTextureId++;
         _textures[id] = tex;
         _page.TryAdd(id, width, height, rgba);
+        _ui.TextureVersion++;
         return id;
     }
 
@@ -176,6 +184,7 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
     {
         if (_textures.Remove(id, out Texture2D tex)) RL.UnloadTexture(tex);
         _page.Remove(id);
+        _ui.TextureVersion++;
     }
 
     private RenderMesh? MeshFor(MeshHandle h)
@@ -517,215 +526,12 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
 
     private void DrawUi(RenderFrame frame, ref RenderStats stats)
     {
-        _uiShader.Begin(_page.Texture);
-        try { DrawUiCommands(frame, ref stats); }
-        finally { _uiShader.End(); }
-    }
-
-    private void DrawUiCommands(RenderFrame frame, ref RenderStats stats)
-    {
-        _clips.Clear();
-        FontAtlas fonts = Fonts;
-        foreach (ref readonly UiCommand c in frame.Ui.AsReadOnlySpan())
-        {
-            stats.UiCommands++;
-            switch (c.Kind)
-            {
-                case UiCommandKind.RoundedRect:
-                {
-                    UseBatchTexture(fonts.Texture.Id, ref stats);
-                    var rect = new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height);
-                    float minSide = MathF.Min(rect.Width, rect.Height);
-                    if (c.Radius <= 0 || minSide <= 0) RL.DrawRectangleRec(rect, ColorUtil.ToColor(c.Color));
-                    else
-                    {
-                        float roundness = MathF.Min(1f, 2f * c.Radius / minSide);
-                        int segments = Math.Clamp((int)(c.Radius / 2), 4, 16);
-                        RL.DrawRectangleRounded(rect, roundness, segments, ColorUtil.ToColor(c.Color));
-                    }
-                    break;
-                }
-                case UiCommandKind.Image:
-                    DrawImage(in c, ref stats);
-                    break;
-                case UiCommandKind.FilledImage:
-                    DrawFilledImage(in c, ref stats);
-                    break;
-                case UiCommandKind.Circle:
-                case UiCommandKind.Ring:
-                {
-                    UseBatchTexture(fonts.Texture.Id, ref stats);
-                    var centre = new Vector2(c.Rect.X, c.Rect.Y);
-                    float start = c.StartAngle - 90f, end = c.EndAngle - 90f;
-                    if (c.Kind == UiCommandKind.Circle) RL.DrawCircleSector(centre, c.Radius, start, end, 0, ColorUtil.ToColor(c.Color));
-                    else RL.DrawRing(centre, c.InnerRadius, c.Radius, start, end, 0, ColorUtil.ToColor(c.Color));
-                    break;
-                }
-                case UiCommandKind.Text:
-                    if (c.Text is null) break;
-                    UseBatchTexture(fonts.Texture.Id, ref stats);
-                    fonts.Draw(c.Text, c.Rect, c.FontSize, ColorUtil.ToColor(c.Color), c.Align, c.VerticalAlign);
-                    break;
-                case UiCommandKind.PushClip:
-                {
-                    var r = new Rectangle(c.Rect.X, c.Rect.Y, MathF.Max(0, c.Rect.Width), MathF.Max(0, c.Rect.Height));
-                    if (_clips.Count > 0) r = Intersect(r, _clips.Peek());
-                    _clips.Push(r);
-                    ApplyClip(r, ref stats);
-                    break;
-                }
-                case UiCommandKind.PopClip:
-                    if (_clips.Count == 0) break;
-                    _clips.Pop();
-                    if (_clips.Count > 0) ApplyClip(_clips.Peek(), ref stats);
-                    else { FlushForState(ref stats); EndScissor(); }
-                    break;
-            }
-        }
-        if (_clips.Count > 0)
-        {
-            FlushForState(ref stats);
-            EndScissor();
-            _clips.Clear();
-        }
-    }
-
-    private void FlushForState(ref RenderStats stats)
-    {
-        if (_batchTexture != uint.MaxValue) stats.BatchDrawCalls++;
-        _batchTexture = uint.MaxValue;
-    }
-
-    // a scissor change flushes raylib's batch, which forgets the page: name it again after each
-    private void BeginScissor(Rectangle r)
-    {
-        RL.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
-        _uiShader.Rebind(_page.Texture);
-    }
-
-    private void EndScissor()
-    {
-        RL.EndScissorMode();
-        _uiShader.Rebind(_page.Texture);
-    }
-
-    private void ApplyClip(Rectangle r, ref RenderStats stats)
-    {
-        FlushForState(ref stats);
-        BeginScissor(r);
-    }
-
-    private static Rectangle Intersect(Rectangle a, Rectangle b)
-    {
-        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
-        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
-        return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
-    }
-
-    /// <summary>How texel coordinates of an image map to the batch's texture coordinates, and which texture it binds.</summary>
-    private readonly record struct UvMap(uint TextureId, float U0, float V0, float Su, float Sv)
-    {
-        public float U(float texelX) => U0 + texelX * Su;
-        public float V(float texelY) => V0 + texelY * Sv;
-    }
-
-    private (UvMap map, Rectangle src) ImageSource(in UiCommand c)
-    {
-        if (c.TextureId != 0 && _textures.TryGetValue(c.TextureId, out Texture2D tex))
-        {
-            Rectangle src = c.Source.Width > 0 && c.Source.Height > 0
-                ? new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height)
-                : new Rectangle(0, 0, tex.Width, tex.Height);
-            // a sprite copied onto the page is drawn through the font atlas's batch, without a break
-            if (_page.TryGet(c.TextureId, out var at))
-                return (new UvMap(Fonts.Texture.Id, UiShader.PageOffset + at.X / (float)SpritePage.Size, at.Y / (float)SpritePage.Size,
-                    1f / SpritePage.Size, 1f / SpritePage.Size), src);
-            return (new UvMap(tex.Id, 0f, 0f, 1f / tex.Width, 1f / tex.Height), src);
-        }
-        Texture2D atlas = Fonts.Texture;
-        return (new UvMap(atlas.Id, 0f, 0f, 1f / atlas.Width, 1f / atlas.Height), Fonts.WhiteRect);
-    }
-
-    private void DrawImage(in UiCommand c, ref RenderStats stats)
-    {
-        var (map, src) = ImageSource(in c);
-        UseBatchTexture(map.TextureId, ref stats);
-        Quad(map, src, c.Rect, ColorUtil.ToColor(c.Color));
-    }
-
-    private static void Quad(in UvMap map, Rectangle src, RectF d, Color col)
-    {
-        float u0 = map.U(src.X), u1 = map.U(src.X + src.Width), v0 = map.V(src.Y), v1 = map.V(src.Y + src.Height);
-        Rlgl.SetTexture(map.TextureId);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Rlgl.Normal3f(0f, 0f, 1f);
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(d.X, d.Y);
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(d.X, d.Y + d.Height);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(d.X + d.Width, d.Y + d.Height);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(d.X + d.Width, d.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
-    private void DrawFilledImage(in UiCommand c, ref RenderStats stats)
-    {
-        float amount = Math.Clamp(c.FillAmount, 0f, 1f);
-        if (amount <= 0f) return;
-        var (map, src) = ImageSource(in c);
-        UseBatchTexture(map.TextureId, ref stats);
-        Color col = ColorUtil.ToColor(c.Color);
-        RectF d = c.Rect;
-        if (c.Fill != FillMethod.Radial360)
-        {
-            // Crop source and destination by the same fraction.
-            Rectangle s = src;
-            if (c.Fill == FillMethod.Horizontal)
-            {
-                float keep = d.Width * amount;
-                if (c.FillReversed) { d.X += d.Width - keep; s.X += s.Width * (1 - amount); }
-                d.Width = keep; s.Width *= amount;
-            }
-            else
-            {
-                // Vertical fills from the bottom up unless reversed.
-                float keep = d.Height * amount;
-                if (!c.FillReversed) { d.Y += d.Height - keep; s.Y += s.Height * (1 - amount); }
-                d.Height = keep; s.Height *= amount;
-            }
-            Quad(map, s, d, col);
-            return;
-        }
-
-        // Radial: clockwise from 12 o'clock, one triangle per 45-degree octant of the unit square,
-        // where each octant's boundary is a single straight edge.
-        float sweep = amount * 360f;
-        Rlgl.SetTexture(map.TextureId);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        for (int k = 0; k < 8; k++)
-        {
-            float a0 = k * 45f, a1 = MathF.Min((k + 1) * 45f, sweep);
-            if (a1 <= a0) break;
-            Vector2 p0 = SquareEdge(a0, c.FillReversed), p1 = SquareEdge(a1, c.FillReversed);
-            Emit(0.5f, 0.5f); Emit(p0.X, p0.Y); Emit(p1.X, p1.Y); Emit(p1.X, p1.Y);
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-
-        void Emit(float nu, float nv)
-        {
-            Rlgl.TexCoord2f(map.U(src.X + nu * src.Width), map.V(src.Y + nv * src.Height));
-            Rlgl.Vertex2f(d.X + nu * d.Width, d.Y + nv * d.Height);
-        }
-    }
-
-    private static Vector2 SquareEdge(float degrees, bool counterClockwise)
-    {
-        float r = degrees * MathF.PI / 180f;
-        float dx = MathF.Sin(r) * (counterClockwise ? -1f : 1f), dy = -MathF.Cos(r);
-        float s = 0.5f / MathF.Max(MathF.Abs(dx), MathF.Abs(dy));
-        return new Vector2(0.5f + dx * s, 0.5f + dy * s);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _ui.Draw(frame.Ui.AsReadOnlySpan(), ref stats);
+        stats.UiDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        stats.UiVertices = _ui.Cache.Vertices.Length;
+        stats.UiVerticesUploaded = _ui.VerticesUploaded;
+        stats.UiCommandsTessellated = _ui.Cache.Tessellated;
     }
 
     public void Dispose()
@@ -738,6 +544,7 @@ public sealed class RaylibRenderer : IMeshRegistry, ITextureRegistry, IDisposabl
         foreach (Texture2D t in _textures.Values) RL.UnloadTexture(t);
         _textures.Clear();
         Fonts.Dispose();
+        _ui.Dispose();
         _page.Dispose();
         _uiShader.Dispose();
         _shader.Dispose();

@@ -3,15 +3,12 @@ using Raylib_cs;
 namespace Tarn.Engine.Raylib;
 
 /// <summary>
-/// The UI's batch shader: like raylib's default, but texture coordinates at u ≥ 2 read the sprite
-/// page on unit 1 instead of the font atlas on unit 0. Text, panels and small sprites then share
-/// one batch draw instead of breaking it at every change of texture.
+/// The UI's two shaders: one samples a texture (glyphs, sprites) and tints it, the other draws
+/// plain colours without sampling anything. Under a software renderer the sampling is most of
+/// the cost of a pixel, and most UI pixels are plain panels.
 /// </summary>
 internal sealed class UiShader : IDisposable
 {
-    /// <summary>Added to u to address the sprite page.</summary>
-    public const float PageOffset = 2f;
-
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -28,46 +25,63 @@ internal sealed class UiShader : IDisposable
         }
         """;
 
-    private const string Fragment = """
+    private const string TexturedFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform sampler2D page;
         out vec4 finalColor;
         void main()
         {
-            vec4 texel = fragTexCoord.x >= 2.0 ? texture(page, fragTexCoord - vec2(2.0, 0.0)) : texture(texture0, fragTexCoord);
-            finalColor = texel * fragColor;
+            finalColor = texture(texture0, fragTexCoord) * fragColor;
         }
         """;
 
-    private readonly int _locPage;
+    private const string FlatFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
 
     public UiShader()
     {
-        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("The UI shader did not compile (OpenGL 3.3 is needed).");
-        _locPage = Raylib_cs.Raylib.GetShaderLocation(Shader, "page");
+        Textured = Load(TexturedFragment);
+        Flat = Load(FlatFragment);
+        TexturedMvp = RL.GetShaderLocation(Textured, "mvp");
+        FlatMvp = RL.GetShaderLocation(Flat, "mvp");
+        TextureLocation = RL.GetShaderLocation(Textured, "texture0");
+        // raylib binds the attribute names to the same locations in every program it links
+        PositionLocation = RL.GetShaderLocationAttrib(Textured, "vertexPosition");
+        TexCoordLocation = RL.GetShaderLocationAttrib(Textured, "vertexTexCoord");
+        ColorLocation = RL.GetShaderLocationAttrib(Textured, "vertexColor");
     }
 
-    public Shader Shader { get; }
-
-    /// <summary>Starts drawing with this shader, the sprite page bound as the second texture.</summary>
-    public void Begin(Texture2D page)
+    private static Shader Load(string fragment)
     {
-        Raylib_cs.Raylib.BeginShaderMode(Shader);
-        Rebind(page);
+        var shader = RL.LoadShaderFromMemory(Vertex, fragment);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("The UI shader did not compile (OpenGL 3.3 is needed).");
+        return shader;
     }
 
-    /// <summary>raylib forgets extra textures after each flush of its batch: name the page again.</summary>
-    public void Rebind(Texture2D page) => Raylib_cs.Raylib.SetShaderValueTexture(Shader, _locPage, page);
+    public Shader Textured { get; }
+    public Shader Flat { get; }
 
-    public void End() => Raylib_cs.Raylib.EndShaderMode();
+    public int TexturedMvp { get; }
+    public int FlatMvp { get; }
+    public int TextureLocation { get; }
+    public int PositionLocation { get; }
+    public int TexCoordLocation { get; }
+    public int ColorLocation { get; }
 
     public void Dispose()
     {
-        if (Shader.Id != 0) Raylib_cs.Raylib.UnloadShader(Shader);
+        if (Textured.Id != 0) RL.UnloadShader(Textured);
+        if (Flat.Id != 0) RL.UnloadShader(Flat);
     }
 }
