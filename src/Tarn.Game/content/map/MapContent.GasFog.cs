@@ -28,16 +28,7 @@ public static partial class MapContent
         var root = NewRoot("MapObject_GasFog", parent);
         var fog = root.AddComponent<EmMapObject>();
         fog.MapObjectType = eMapObjectType.GasFog;
-        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-        foreach (var o in cellOffsets)
-        {
-            min = Vector3.Min(min, o);
-            max = Vector3.Max(max, o);
-        }
-        var box = root.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Center = new Vector3((min.X + max.X) / 2f, 1.1f, (min.Z + max.Z) / 2f);
-        box.Size = new Vector3(max.X - min.X + cellSize, 2.2f, max.Z - min.Z + cellSize);
+        var box = AddCellsTrigger(root, cellOffsets, cellSize, 2.2f);
 
         // the trigger acts over its whole box, so the cloud shows the whole box
         var cloud = new SceneObject("Cloud", root.Transform) { Layer = Layers.Effect };

@@ -212,6 +212,13 @@ public static partial class MapContent
         var trigger = root.AddComponent<EmMapTrigger>();
         trigger.MapTriggerType = eMapTriggerType.Tutorial;
         trigger.MapTriggerName = popupName;
+        AddCellsTrigger(root, cellOffsets, cellSize, 2f);
+        return root;
+    }
+
+    /// <summary>A trigger box standing on the floor over the bounding rectangle of a group of cells (offsets from the root).</summary>
+    private static BoxCollider AddCellsTrigger(SceneObject root, IReadOnlyList<Vector3> cellOffsets, float cellSize, float height)
+    {
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         foreach (var o in cellOffsets)
         {
@@ -220,9 +227,9 @@ public static partial class MapContent
         }
         var box = root.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Center = new Vector3((min.X + max.X) / 2f, 1f, (min.Z + max.Z) / 2f);
-        box.Size = new Vector3(max.X - min.X + cellSize, 2f, max.Z - min.Z + cellSize);
-        return root;
+        box.Center = new Vector3((min.X + max.X) / 2f, height / 2f, (min.Z + max.Z) / 2f);
+        box.Size = new Vector3(max.X - min.X + cellSize, height, max.Z - min.Z + cellSize);
+        return box;
     }
 
     private static SceneObject BuildDoorBreakEffect()
