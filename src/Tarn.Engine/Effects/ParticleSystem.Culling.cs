@@ -82,9 +82,7 @@ public sealed partial class ParticleSystem
         Step(missed);
     }
 
-    /// <summary>A world box no particle of the system can leave where it is now, from its settings (not its live particles).</summary>
-    public Bounds ReachBounds() => ReachBounds(Transform.LocalToWorld);
-
+    /// <summary>A world box no particle of the system can leave at this placement, from its settings (not its live particles).</summary>
     private Bounds ReachBounds(in Matrix4x4 placement)
     {
         float shape = Shape switch

@@ -56,23 +56,14 @@ public sealed class RenderScene : WorldSystem
     public override void LateFrame()
     {
         var effects = _effects.Items;
-        if (effects.IsEmpty && _offscreenPausable.Count == 0) return;
+        if (effects.IsEmpty) return;
         Span<System.Numerics.Plane> planes = stackalloc System.Numerics.Plane[6];
         var camera = MainCamera;
         if (camera is not null) camera.GetFrustumPlanes(planes);
         else planes = [];
         foreach (var c in effects)
             if (c is Effects.ParticleSystem ps) ps.UpdateCulling(planes);
-        foreach (var p in _offscreenPausable.Items)
-            p.SetInView(planes.IsEmpty || Camera.IsVisible(planes, p.ViewBounds));
     }
-
-    private readonly RenderList<IPausesOffscreen> _offscreenPausable = new();
-
-    /// <summary>From now on <paramref name="p"/> hears, every frame after the late updates, whether it is in view.</summary>
-    public void AddOffscreenPausable(IPausesOffscreen p) => _offscreenPausable.Add(p);
-
-    public void RemoveOffscreenPausable(IPausesOffscreen p) => _offscreenPausable.Remove(p);
 
     /// <summary>The render scene of a world, added on first use.</summary>
     public static RenderScene Of(World world) => world.GetOrAddSystem<RenderScene>();
@@ -85,20 +76,6 @@ public sealed class RenderScene : WorldSystem
     internal void Remove(Light l) => _lights.Remove(l);
     internal void AddEffect(Component c) => _effects.Add(c);
     internal void RemoveEffect(Component c) => _effects.Remove(c);
-}
-
-/// <summary>
-/// Work that only shows on screen (a turning decoration) and may wait while the main camera cannot see it.
-/// The render scene tells it after the late updates, with the camera where it will be drawn from, so it
-/// can catch up before it is drawn.
-/// </summary>
-public interface IPausesOffscreen
-{
-    /// <summary>The world box everything the work moves stays in.</summary>
-    Bounds ViewBounds { get; }
-
-    /// <summary>Whether <see cref="ViewBounds"/> is in the main camera's view (true without a camera).</summary>
-    void SetInView(bool inView);
 }
 
 /// <summary>An ordered set that keeps insertion order and removes without a scan of the rest.</summary>

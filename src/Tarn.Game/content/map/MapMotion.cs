@@ -46,84 +46,16 @@ public class FireFlicker : Behaviour
     }
 }
 
-/// <summary>
-/// Turns its object steadily about the vertical axis: the gas fog's swirl, a spinning pickup. Out of the
-/// camera's view it only counts the turn it owes and makes it up before it is drawn again; a spin with a
-/// collider or a trail below it always turns.
-/// </summary>
-public class SlowSpin : Behaviour, IPausesOffscreen
+/// <summary>Turns its object steadily about the vertical axis: the gas fog's wisps, a spinning pickup.</summary>
+public class SlowSpin : Behaviour
 {
     /// <summary>Degrees a second.</summary>
     public float Speed = 30f;
 
-    private bool _hidden;
-    private float _owedDegrees;
-    private float _reach = -1f;
-    private bool _registered;
-
-    protected override void OnStart()
-    {
-        // a turned collider could be felt in play, and a trail records where it has been
-        if (GetComponentsInChildren<Tarn.Engine.Physics.Collider>(true).Length > 0 || GetComponentsInChildren<Tarn.Engine.Effects.TrailRenderer>(true).Length > 0) return;
-        _reach = Reach();
-        RenderScene.Of(World!).AddOffscreenPausable(this);
-        _registered = true;
-    }
-
-    protected override void OnEnable()
-    {
-        if (_reach >= 0f && !_registered)
-        {
-            RenderScene.Of(World!).AddOffscreenPausable(this);
-            _registered = true;
-        }
-    }
-
-    protected override void OnDisable()
-    {
-        if (_registered) World?.GetSystem<RenderScene>()?.RemoveOffscreenPausable(this);
-        _registered = false;
-        SetInView(true);
-    }
-
     protected override void OnUpdate()
     {
         if (EmSettings.Current.ReducedMotion) return;
-        float degrees = Speed * Time.DeltaTime;
-        if (_hidden) _owedDegrees += degrees;
-        else Turn(degrees);
-    }
-
-    Bounds IPausesOffscreen.ViewBounds => new(Transform.Position, new Vector3(2f * _reach));
-
-    public void SetInView(bool inView)
-    {
-        if (inView && _owedDegrees != 0f)
-        {
-            // one turn by the whole angle: the same place, to rounding, as the many small ones
-            Turn(_owedDegrees % 360f);
-            _owedDegrees = 0f;
-        }
-        _hidden = !inView;
-    }
-
-    private void Turn(float degrees) =>
-        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f) * Transform.LocalRotation;
-
-    /// <summary>How far from the pivot anything drawn below it reaches, at any angle of the turn.</summary>
-    private float Reach()
-    {
-        var pivot = Transform.Position;
-        float r = 0f;
-        foreach (var m in GetComponentsInChildren<MeshRenderer>(true)) r = MathF.Max(r, FarthestCorner(m.Bounds, pivot));
-        foreach (var ps in GetComponentsInChildren<Tarn.Engine.Effects.ParticleSystem>(true)) r = MathF.Max(r, FarthestCorner(ps.ReachBounds(), pivot));
-        return r;
-    }
-
-    private static float FarthestCorner(Bounds b, Vector3 pivot)
-    {
-        var d = Vector3.Max(Vector3.Abs(b.Min - pivot), Vector3.Abs(b.Max - pivot));
-        return d.Length();
+        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Speed * Time.DeltaTime * MathF.PI / 180f) * Transform.LocalRotation;
     }
 }
 
