@@ -52,14 +52,25 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    // Sun and ambient are summed per vertex (exact on flat faces, smooth enough on curved ones).
+    // Sun and ambient are summed per vertex (exact on flat faces, smooth enough on curved ones); without a
+    // texture the emission is added here too, so the pixel only copies its colour.
     private const string PlainVertex = VertexInputs + """
         out vec4 fragColor;
+        #ifdef TEXTURED
+        out vec3 fragEmission;
+        out vec2 fragTexCoord;
+        #endif
         void main()
         {
             vec4 world = instanceWorld * vec4(vertexPosition, 1.0);
             vec3 light = ambient + sunColor * max(dot(normalize(worldNormal(mat3(instanceWorld))), -sunDirection), 0.0);
+        #ifdef TEXTURED
+            fragColor = vec4(instanceColor.rgb * light, instanceColor.a);
+            fragEmission = instanceEmission.rgb;
+            fragTexCoord = vertexTexCoord;
+        #else
             fragColor = vec4(instanceColor.rgb * light + instanceEmission.rgb, instanceColor.a);
+        #endif
             gl_Position = viewProj * world;
         }
         """;
@@ -69,21 +80,6 @@ internal sealed unsafe class LitShader : IDisposable
         in vec4 fragColor;
         out vec4 finalColor;
         void main() { finalColor = fragColor; }
-        """;
-
-    private const string TexturedVertex = VertexInputs + """
-        out vec4 fragColor;
-        out vec3 fragEmission;
-        out vec2 fragTexCoord;
-        void main()
-        {
-            vec4 world = instanceWorld * vec4(vertexPosition, 1.0);
-            vec3 light = ambient + sunColor * max(dot(normalize(worldNormal(mat3(instanceWorld))), -sunDirection), 0.0);
-            fragColor = vec4(instanceColor.rgb * light, instanceColor.a);
-            fragEmission = instanceEmission.rgb;
-            fragTexCoord = vertexTexCoord;
-            gl_Position = viewProj * world;
-        }
         """;
 
     private const string TexturedFragment = """
@@ -168,10 +164,12 @@ internal sealed unsafe class LitShader : IDisposable
     public LitShader()
     {
         _programs[(int)LitVariant.Plain] = Load(PlainVertex, PlainFragment);
-        _programs[(int)LitVariant.PlainTextured] = Load(TexturedVertex, TexturedFragment);
+        _programs[(int)LitVariant.PlainTextured] = Load(Textured(PlainVertex), TexturedFragment);
         _programs[(int)LitVariant.PointLit] = Load(PointLitVertex, PointLitFragment);
-        _programs[(int)LitVariant.PointLitTextured] = Load(PointLitVertex, PointLitFragment.Replace("#version 330\n", "#version 330\n#define TEXTURED\n"));
+        _programs[(int)LitVariant.PointLitTextured] = Load(PointLitVertex, Textured(PointLitFragment));
     }
+
+    private static string Textured(string source) => source.Replace("#version 330\n", "#version 330\n#define TEXTURED\n", StringComparison.Ordinal);
 
     private static Program Load(string vertex, string fragment)
     {
