@@ -264,56 +264,14 @@ public sealed partial class FontAtlas : ITextMeasurer, IDisposable
     }
 
     /// <summary>
-    /// Queues textured quads into raylib's current batch. The box's width is the wrap width
+    /// Appends the text's glyph quads to a vertex array as triangles. The box's width is the wrap width
     /// (0 = none); alignment is within the box, or around box.X when its width is 0.
     /// </summary>
-    public void Draw(ReadOnlySpan<char> text, RectF box, float size, Color color,
-        TextAlign align = TextAlign.Left, TextVerticalAlign vAlign = TextVerticalAlign.Top)
-    {
-        if (text.IsEmpty || size <= 0 || color.A == 0) return;
-        Rlgl.SetTexture(_texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        var sink = new BatchSink();
-        Glyphs(text, box, size, align, vAlign, ref sink);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
-    /// <summary>The same quads as <see cref="Draw"/>, appended to a vertex array as triangles.</summary>
     internal void Tessellate(ReadOnlySpan<char> text, RectF box, float size, Color color, TextAlign align, TextVerticalAlign vAlign,
         UiVertexWriter writer)
     {
         if (text.IsEmpty || size <= 0 || color.A == 0) return;
-        var sink = new WriterSink(writer, UiVertex.Pack(color.R, color.G, color.B, color.A));
-        Glyphs(text, box, size, align, vAlign, ref sink);
-    }
-
-    private interface IQuadSink
-    {
-        void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1);
-    }
-
-    private readonly struct BatchSink : IQuadSink
-    {
-        public void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
-        {
-            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
-            Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
-            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
-            Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
-        }
-    }
-
-    private readonly struct WriterSink(UiVertexWriter writer, uint rgba) : IQuadSink
-    {
-        public void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1) =>
-            writer.Quad(x0, y0, x1, y1, u0, v0, u1, v1, rgba);
-    }
-
-    private void Glyphs<TSink>(ReadOnlySpan<char> text, RectF box, float size, TextAlign align, TextVerticalAlign vAlign, ref TSink sink)
-        where TSink : struct, IQuadSink
-    {
+        uint rgba = UiVertex.Pack(color.R, color.G, color.B, color.A);
         Layout(text, size, box.Width);
         SizeSet set = SetFor(size);
         float scale = size / set.BaseSize;
@@ -343,7 +301,7 @@ public sealed partial class FontAtlas : ITextMeasurer, IDisposable
                 if (g.W > 0)
                 {
                     float x0 = x + g.OffsetX * scale, y0 = ly + g.OffsetY * scale;
-                    sink.Quad(x0, y0, x0 + g.W * scale, y0 + g.H * scale, g.X * invW, g.Y * invH, (g.X + g.W) * invW, (g.Y + g.H) * invH);
+                    writer.Quad(x0, y0, x0 + g.W * scale, y0 + g.H * scale, g.X * invW, g.Y * invH, (g.X + g.W) * invW, (g.Y + g.H) * invH, rgba);
                 }
                 x += g.Advance * scale;
             }
